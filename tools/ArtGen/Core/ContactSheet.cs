@@ -15,7 +15,10 @@ public static class ContactSheet
     {
         Directory.CreateDirectory(outDir);
         var spritesDir = Path.Combine(contentDir, "Sprites");
-        using var font = new SKFont(SKTypeface.Default, 13);
+        // The native Skia asset has no font discovery, so the default typeface may draw nothing:
+        // use the game's own font for the labels.
+        using var typeface = LoadTypeface(contentDir);
+        using var font = new SKFont(typeface, 13);
         foreach (var sheetDir in Directory.GetDirectories(spritesDir).OrderBy(d => d, StringComparer.Ordinal))
         {
             var files = Directory.GetFiles(sheetDir, "*.svg").OrderBy(f => f, StringComparer.Ordinal).ToList();
@@ -30,7 +33,7 @@ public static class ContactSheet
                 for (int i = 0; i < chunk.Count; i++)
                 {
                     float x = (i % Cols) * Cell, y = (i / Cols) * (Cell + Label);
-                    DrawFrame(canvas, chunk[i], x, y);
+                    DrawFrame(canvas, chunk[i], x, y, typeface);
                     using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
                     canvas.DrawText(Path.GetFileNameWithoutExtension(chunk[i]), x + 4, y + Cell + 14, font, paint);
                 }
@@ -43,7 +46,13 @@ public static class ContactSheet
         }
     }
 
-    private static void DrawFrame(SKCanvas canvas, string file, float x, float y)
+    private static SKTypeface LoadTypeface(string contentDir)
+    {
+        var path = Path.Combine(contentDir, "Fonts", "Quicksand-Bold.ttf");
+        return (File.Exists(path) ? SKTypeface.FromFile(path) : null) ?? SKTypeface.Default;
+    }
+
+    private static void DrawFrame(SKCanvas canvas, string file, float x, float y, SKTypeface typeface)
     {
         using var svg = new SKSvg();
         var picture = svg.Load(file);
@@ -59,7 +68,7 @@ public static class ContactSheet
         if (scale < 1f)
         {
             using var paint = new SKPaint { Color = new SKColor(160, 0, 0), IsAntialias = true };
-            using var small = new SKFont(SKTypeface.Default, 11);
+            using var small = new SKFont(typeface, 11);
             canvas.DrawText($"{scale:0.##}x", x + Cell - 34, y + 12, small, paint);
         }
     }
