@@ -1,0 +1,310 @@
+using Engine.Graphics;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Platform;
+
+namespace Engine.Core;
+
+public sealed class EngineOptions
+{
+    public required IPlatform Platform { get; init; }
+    /// <summary>The persistent data folder (settings, saves, caches).</summary>
+    public required string DataDirectory { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Skip the draw phase (benchmarks of the update alone).</summary>
+    public bool DrawEnabled { get; init; } = true;
+    /// <summary>
+    /// When true (the default) an exception thrown by a component ends the frame and reaches the host, which logs it
+    /// and exits; when false it is logged and the frame goes on.
+    /// </summary>
+    public bool FailFast { get; init; } = true;
+}
+
+/// <summary>
+/// One running game world: objects, time, input, routines, settings, the platform. Everything that would be
+/// process-wide elsewhere lives here, so two engines in one process never see each other. The host calls
+/// <see cref="Step"/> once per frame with the time that passed; see <see cref="Component"/> for what a frame does.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<IDrawable> _drawables = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly DrawList _drawList = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private bool _inFramePhase;
+
+    public GameEngine(EngineOptions options)
+    {
+        Options = options;
+        Platform = options.Platform;
+        Time = new Time();
+        Log = new Log(() => Time.FrameCount);
+        Random = new SeededRandom(options.Seed);
+        Scenes = new SceneManager(this);
+        Coroutines = new CoroutineScheduler(this);
+        Input = new InputState();
+        Touch = new TouchDispatcher();
+        Directory.CreateDirectory(options.DataDirectory);
+        Settings = new SettingsStore(Path.Combine(options.DataDirectory, "settings.json"), Log);
+        Gui = new Gui(_drawList, Input);
+    }
+
+    public EngineOptions Options { get; }
+    public IPlatform Platform { get; }
+    public Time Time { get; }
+    public Log Log { get; }
+    public SeededRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public InputState Input { get; }
+    public TouchDispatcher Touch { get; }
+    public SettingsStore Settings { get; }
+    public Gui Gui { get; }
+    public string DataDirectory => Options.DataDirectory;
+
+    /// <summary>The view of the main camera (the first live one) for this frame.</summary>
+    public CameraView View { get; private set; }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.IsLive) return c;
+            return null;
+        }
+    }
+
+    /// <summary>All components alive in the world, in creation order.</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Creates an empty active object at the top of the active scene, or under a parent.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var o = new GameObject(this, name, parent?.Scene ?? Scenes.Active);
+        if (parent != null) o.SetParentInitial(parent);
+        else Scenes.AddRoot(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Marks an object and everything below it destroyed at once (no further calls) and queues their removal for
+    /// the apply point of this frame.
+    /// </summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.Components) c.IsDestroyed = true;
+        }
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys one component; its object stays.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed) return;
+        component.IsDestroyed = true;
+        _destroyQueue.Add(component.GameObject); // the apply point looks for destroyed components on it
+    }
+
+    /// <summary>A process-wide object of the game's design, created on first use and owned by this engine.</summary>
+    public T Service<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public bool TryGetService<T>(out T? service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }
+        service = null;
+        return false;
+    }
+
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        _pendingStart.Add(c);
+        if (c is IDrawable d) _drawables.Add(d);
+        if (c is Camera cam) _cameras.Add(cam);
+        if (c is Collider col) Touch.Register(col);
+    }
+
+    internal void CallCreate(Component c)
+    {
+        try { c.OnCreate(); }
+        catch (Exception ex) { Fail(c, "OnCreate", ex); }
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame that lasted <paramref name="delta"/> seconds. See <see cref="Component"/>.</summary>
+    public void Step(float delta)
+    {
+        if (delta < 0 || float.IsNaN(delta)) delta = 0;
+        Time.Advance(delta);
+
+        var (w, h) = Platform.Window.Size;
+        View = MakeView(w, h);
+        Input.Apply(Platform.Input.Poll());
+        Input.PointerWorld = View.ScreenToWorld(Input.PointerScreen);
+
+        StartPending();
+        Touch.Dispatch(Input);
+        StartPending();
+
+        _inFramePhase = true;
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+            try { c.OnFrame(); }
+            catch (Exception ex) { Fail(c, "OnFrame", ex); }
+        }
+        _inFramePhase = false;
+
+        Coroutines.Tick(delta);
+
+        ApplyDestructions();
+        Scenes.ApplyPendingLoad();
+        Settings.SaveIfDirty();
+
+        if (Options.DrawEnabled) Draw(w, h);
+        else Coroutines.TickEndOfFrame();
+    }
+
+    /// <summary>True while OnFrame calls run (components created now get their first OnFrame next frame).</summary>
+    public bool InFramePhase => _inFramePhase;
+
+    private CameraView MakeView(int w, int h)
+    {
+        var cam = MainCamera;
+        if (cam == null) return new CameraView(System.Numerics.Vector2.Zero, Camera.DefaultReferenceHeight, 1f, w, h);
+        var p = cam.Transform.Position;
+        return new CameraView(new System.Numerics.Vector2(p.X, p.Y), cam.ReferenceHeight, cam.Zoom <= 0 ? 1f : cam.Zoom, w, h);
+    }
+
+    private void StartPending()
+    {
+        // Starting may create more components; they start in the same pass when their object is active.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            _pendingStart.RemoveAt(i--);
+            c.IsStarted = true;
+            try { c.OnStart(); }
+            catch (Exception ex) { Fail(c, "OnStart", ex); }
+        }
+    }
+
+    internal void ApplyDestructions()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch)
+            {
+                if (obj.IsDestroyed)
+                {
+                    if (!obj.DestroyApplied) DestroyTree(obj);
+                }
+                else
+                {
+                    foreach (var c in obj.Components.ToArray())
+                        if (c.IsDestroyed) Remove(c);
+                }
+            }
+        }
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        foreach (var child in obj.Children.ToArray()) DestroyTree(child);
+        obj.DestroyApplied = true;
+        foreach (var c in obj.Components.ToArray()) Remove(c);
+        if (obj.Parent == null || !obj.Parent.IsDestroyed) obj.DetachForDestroy();
+    }
+
+    private void Remove(Component c)
+    {
+        c.IsDestroyed = true;
+        try { c.OnDestroyed(); }
+        catch (Exception ex) { Fail(c, "OnDestroyed", ex); }
+        Coroutines.StopAll(c);
+        _components.Remove(c);
+        _pendingStart.Remove(c);
+        if (c is IDrawable d) _drawables.Remove(d);
+        if (c is Camera cam) _cameras.Remove(cam);
+        if (c is Collider col) Touch.Unregister(col);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    private void Draw(int w, int h)
+    {
+        _drawList.Clear();
+        foreach (var d in _drawables)
+            if (d is Component comp && comp.IsLive && comp.IsStarted) d.CollectDraw(_drawList);
+        _drawList.Sort();
+
+        Gui.BeginPass();
+        foreach (var c in _components)
+        {
+            if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+            try { c.OnDrawGui(Gui); }
+            catch (Exception ex) { Fail(c, "OnDrawGui", ex); }
+        }
+
+        var renderer = Platform.Renderer;
+        renderer.BeginFrame(MainCamera?.Background ?? Color.FromBytes(14, 36, 64));
+        renderer.Draw(_drawList.Items, View);
+        Coroutines.TickEndOfFrame();
+        renderer.EndFrame();
+    }
+
+    /// <summary>The draw commands of the last frame, sorted (for tests and the software renderer).</summary>
+    public ReadOnlySpan<DrawCommand> LastDrawList => _drawList.Items;
+
+    /// <summary>
+    /// A component threw: the error is logged with its stack trace and kept in <see cref="Faults"/>; with
+    /// <see cref="EngineOptions.FailFast"/> it then ends the frame and reaches the host.
+    /// </summary>
+    private void Fail(Component c, string call, Exception ex)
+    {
+        Log.Error($"[Engine] {call} of {c} threw: {ex}");
+        Faults.Add(ex);
+        if (Options.FailFast) throw new ComponentException($"{call} of {c} threw {ex.GetType().Name}: {ex.Message}", ex);
+    }
+
+    /// <summary>Exceptions thrown by components since start.</summary>
+    public List<Exception> Faults { get; } = new();
+
+    public void Dispose()
+    {
+        foreach (var root in Scenes.Active.Roots.ToArray()) Destroy(root);
+        foreach (var root in Scenes.Persistent.ToArray()) Destroy(root);
+        ApplyDestructions();
+        Settings.SaveIfDirty();
+        Platform.Dispose();
+    }
+}
+
+/// <summary>A component's life-cycle call threw; the inner exception is the original one.</summary>
+public sealed class ComponentException : Exception
+{
+    public ComponentException(string message, Exception inner) : base(message, inner) { }
+}

@@ -1,0 +1,211 @@
+namespace Engine.Core;
+
+/// <summary>
+/// A named node of the scene graph: a transform, components, children. Objects are created through an
+/// engine and belong to it; see <see cref="Component"/> for when their components are called.
+/// </summary>
+public sealed class GameObject
+{
+    /// <summary>Objects on this layer are ignored by touch picking (the game's way of switching input off).</summary>
+    public const int IgnoreTouchLayer = 2;
+
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private GameObject? _parent;
+    private bool _activeSelf = true;
+
+    internal GameObject(GameEngine engine, string name, Scene? scene)
+    {
+        Engine = engine;
+        Name = name;
+        Transform = new Transform(this);
+        Scene = scene;
+    }
+
+    public GameEngine Engine { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+
+    /// <summary>The scene this object lives in; null once it is persistent (kept across scene loads).</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyApplied { get; set; }
+    public GameObject? Parent => _parent;
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o._parent)
+                if (!o._activeSelf || o.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool active) => _activeSelf = active;
+
+    /// <summary>"Root/Child/Grandchild": the names from the top of the hierarchy.</summary>
+    public string Path => _parent == null ? Name : _parent.Path + "/" + Name;
+
+    public GameObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o._parent != null) o = o._parent;
+            return o;
+        }
+    }
+
+    /// <summary>
+    /// Moves this object under another (or to the top of its scene when null). With <paramref name="keepWorld"/>
+    /// the world position stays where it is; otherwise the local values are kept.
+    /// </summary>
+    public void SetParent(GameObject? parent, bool keepWorld = false)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"cannot put {Path} under its own descendant {parent!.Path}");
+        var world = Transform.Position;
+        if (_parent != null) _parent._children.Remove(this);
+        else Engine.Scenes.RemoveRoot(this);
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            Scene = parent.Scene;
+        }
+        else Engine.Scenes.AddRoot(this);
+        if (keepWorld) Transform.Position = world;
+    }
+
+    /// <summary>Places a just-made object under its parent (it is in no scene list yet).</summary>
+    internal void SetParentInitial(GameObject parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+        Scene = parent.Scene;
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (_parent != null) _parent._children.Remove(this);
+        else Engine.Scenes.RemoveRoot(this);
+        _parent = null;
+    }
+
+    /// <summary>A direct child by name, or null.</summary>
+    public GameObject? FindChild(string name)
+    {
+        foreach (var c in _children)
+            if (c.Name == name && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// A descendant by relative path "A/B/C" (each step a direct child by name), or null. Inactive objects are found
+    /// too. An empty path is this object.
+    /// </summary>
+    public GameObject? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return this;
+        var o = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0 || part == ".") continue;
+            o = part == ".." ? o._parent : o.FindChild(part);
+            if (o == null) return null;
+        }
+        return o;
+    }
+
+    /// <summary>The first descendant with this name, depth first, or null.</summary>
+    public GameObject? FindInDescendants(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Name == name) return c;
+            var d = c.FindInDescendants(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component; its <see cref="Component.OnCreate"/> runs now and its start is scheduled.</summary>
+    public Component AddComponent(Component component) => AddComponent(component, callCreate: true);
+
+    internal Component AddComponent(Component component, bool callCreate)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed {Path}");
+        component.Attach(this);
+        _components.Add(component);
+        Engine.Register(component);
+        if (callCreate) Engine.CallCreate(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    /// <summary>This object's component or the first one below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            if (c.IsDestroyed) continue;
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject o, List<T> into, bool inactive)
+        {
+            if (o.IsDestroyed || (!inactive && !o._activeSelf)) return;
+            into.AddRange(o.GetComponents<T>());
+            foreach (var c in o._children) Collect(c, into, inactive);
+        }
+    }
+
+    /// <summary>This object and all below it, depth first, parents before children.</summary>
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,34 @@
+namespace Engine.Graphics;
+
+/// <summary>An RGBA8 picture in memory, rows top to bottom.</summary>
+public sealed class Image
+{
+    public Image(int width, int height, byte[]? pixels = null)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width; Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+    }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+}
+
+/// <summary>
+/// Draws a frame's sorted commands. Between <see cref="BeginFrame"/> and <see cref="EndFrame"/> the frame is drawn
+/// but not shown, which is when <see cref="ReadPixels"/> sees it.
+/// </summary>
+public interface IRenderer
+{
+    void BeginFrame(Color clear);
+    void Draw(ReadOnlySpan<DrawCommand> commands, in CameraView view);
+    /// <summary>Pixels of a rectangle of the current frame, in window pixels from the top-left.</summary>
+    Image ReadPixels(int x, int y, int width, int height);
+    void EndFrame();
+
+    TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+    /// <summary>Replaces a rectangle of a texture; <paramref name="rgba"/> holds just that rectangle's rows.</summary>
+    void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba);
+    void DestroyTexture(TextureHandle texture);
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Input;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Sends the pointer to colliders. A press goes to the topmost live collider under the pointer, by draw order
+/// (sorting layer, then order, then depth) of the object's drawable — or, when the object draws nothing itself, of
+/// the front-most drawable below it; objects on <see cref="GameObject.IgnoreTouchLayer"/> are skipped. Drags and the
+/// release go to the collider where the press began, wherever the pointer is by then. Enter and exit follow the
+/// topmost collider under the pointer as it moves.
+/// </summary>
+public sealed class TouchDispatcher
+{
+    private readonly List<Collider> _colliders = new();
+    private Collider? _pressed;
+    private Collider? _hover;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>The collider that received the current press, while the pointer is held.</summary>
+    public Collider? Pressed => _pressed;
+
+    internal void Register(Collider c) => _colliders.Add(c);
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        if (_pressed == c) _pressed = null;
+        if (_hover == c) _hover = null;
+    }
+
+    /// <summary>The topmost live collider under a world point, or null.</summary>
+    public Collider? Pick(Vector2 world)
+    {
+        Collider? best = null;
+        SortKey bestKey = default;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsLive || c.GameObject.Layer == GameObject.IgnoreTouchLayer) continue;
+            if (!c.OverlapPoint(world)) continue;
+            var key = KeyOf(c.GameObject);
+            // Later colliders win ties: the object created last is drawn last in its layer.
+            if (best == null || key.CompareTo(bestKey) >= 0) { best = c; bestKey = key; }
+        }
+        return best;
+    }
+
+    /// <summary>All live colliders under a world point, topmost first.</summary>
+    public List<Collider> PickAll(Vector2 world)
+    {
+        var hits = new List<(Collider C, SortKey K, int I)>();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsLive && c.GameObject.Layer != GameObject.IgnoreTouchLayer && c.OverlapPoint(world))
+                hits.Add((c, KeyOf(c.GameObject), i));
+        }
+        hits.Sort((a, b) => { int k = b.K.CompareTo(a.K); return k != 0 ? k : b.I.CompareTo(a.I); });
+        return hits.ConvertAll(h => h.C);
+    }
+
+    internal static SortKey KeyOf(GameObject o)
+    {
+        foreach (var comp in o.Components)
+            if (comp is IDrawable d && comp.IsLive) return d.SortKey;
+        SortKey? best = null;
+        foreach (var d in o.GetComponentsInChildren<IDrawable>())
+        {
+            if (d is Component { IsLive: false }) continue;
+            if (best == null || d.SortKey.CompareTo(best.Value) > 0) best = d.SortKey;
+        }
+        return best ?? new SortKey(0, 0, o.Transform.Position.Z);
+    }
+
+    internal void Dispatch(InputState input)
+    {
+        var world = input.PointerWorld;
+        var under = input.PointerInside ? Pick(world) : null;
+
+        if (_pressed != null && !_pressed.IsLive) _pressed = null;
+        if (_hover != null && !_hover.IsLive) _hover = null;
+
+        if (under != _hover)
+        {
+            var old = _hover;
+            _hover = under;
+            if (old != null) Send(old, world, input, static (c, e) => c.OnTouchExit(e));
+            if (under != null) Send(under, world, input, static (c, e) => c.OnTouchEnter(e));
+        }
+
+        if (input.PointerDown)
+        {
+            _pressed = under;
+            if (under != null) Send(under, world, input, static (c, e) => c.OnTouchDown(e));
+        }
+        else if (input.PointerHeld && _pressed != null)
+        {
+            Send(_pressed, world, input, static (c, e) => c.OnTouchDrag(e));
+        }
+
+        if (input.PointerUp && _pressed != null)
+        {
+            var p = _pressed;
+            _pressed = null;
+            Send(p, world, input, static (c, e) => c.OnTouchUp(e));
+        }
+    }
+
+    private static void Send(Collider target, Vector2 world, InputState input, Action<Component, TouchEvent> call)
+    {
+        var obj = target.GameObject;
+        var e = new TouchEvent(world, input.PointerScreen, obj);
+        foreach (var comp in obj.Components.ToArray())
+            if (comp.IsLive && comp.IsStarted) call(comp, e);
+    }
+}

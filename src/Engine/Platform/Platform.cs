@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine.Graphics;
+using Engine.Input;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// Everything the engine needs from the outside world, in narrow pieces. Two implementations exist: the Raylib
+/// backend (a real window, GL, sound) and the headless one (defined behaviour for tests and --headless).
+/// </summary>
+public interface IPlatform : IDisposable
+{
+    IWindow Window { get; }
+    IRenderer Renderer { get; }
+    IInputSource Input { get; }
+    IAudioDevice Audio { get; }
+    IDeviceInfo Device { get; }
+    IUrlOpener Urls { get; }
+    IReachability Reachability { get; }
+}
+
+public interface IWindow
+{
+    /// <summary>Size of the drawable area in pixels.</summary>
+    (int Width, int Height) Size { get; }
+    bool CloseRequested { get; }
+    bool IsFullscreen { get; }
+    void ToggleFullscreen();
+    /// <summary>Orientation and sleep settings a phone would honour; a desktop accepts and logs them.</summary>
+    void SetOrientationLandscapeOnly(bool landscapeOnly);
+    void SetSleepTimeout(int seconds);
+}
+
+public interface IDeviceInfo
+{
+    /// <summary>Graphics memory in megabytes as the driver reports it (an estimate where it does not).</summary>
+    int GraphicsMemoryMB { get; }
+    (int Width, int Height) ScreenSize { get; }
+    string Model { get; }
+    string Language { get; }
+    /// <summary>Whether this device runs Android; false on the desktop.</summary>
+    bool IsAndroid { get; }
+}
+
+public interface IUrlOpener
+{
+    /// <summary>Opens an address in the user's browser or mail program. Returns false when it could not.</summary>
+    bool Open(string url);
+}
+
+public enum Reachability { NotReachable, ViaCarrier, ViaLocalNetwork }
+
+public interface IReachability
+{
+    Reachability Current { get; }
+}
