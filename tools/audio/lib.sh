@@ -64,7 +64,7 @@ normalise() {
     g=$(awk -v t="$target" -v i="$i" 'BEGIN{printf "%.2f", t - i}')
     ffmpeg -nostdin -hide_banner -loglevel error -fflags +bitexact -y -i "$tmp" \
       -af "volume=${g}dB,alimiter=limit=${limit}:attack=2:release=40:level=false" \
-      -flags +bitexact -c:a pcm_s16le "$tmp.2.wav"
+      -flags +bitexact -map_metadata -1 -c:a pcm_s16le "$tmp.2.wav"
     mv "$tmp.2.wav" "$tmp"
   done
   mv "$tmp" "$out"
