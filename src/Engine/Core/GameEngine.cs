@@ -50,6 +50,8 @@ public sealed class GameEngine : IDisposable
         Directory.CreateDirectory(options.DataDirectory);
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "settings.json"), Log);
         Gui = new Gui(_drawList, Input);
+        var (w, h) = Platform.Window.Size;
+        View = MakeView(w, h);
     }
 
     public EngineOptions Options { get; }

@@ -12,6 +12,8 @@ public readonly record struct CameraView(Vector2 Center, float ReferenceHeight, 
 {
     public float PixelsPerUnit => ScreenHeight / (ReferenceHeight / Zoom);
 
+    public (int Width, int Height) ScreenSize => (ScreenWidth, ScreenHeight);
+
     /// <summary>Half the visible width and height, in world units.</summary>
     public Vector2 Extents => new(ScreenWidth / PixelsPerUnit * 0.5f, ScreenHeight / PixelsPerUnit * 0.5f);
 
