@@ -1,0 +1,616 @@
+using ArtGen.Core;
+using static ArtGen.Frontend.Kit;
+using static ArtGen.Frontend.Scenery;
+
+namespace ArtGen.Frontend;
+
+/// <summary>
+/// The "frontend" sheet: splash slides, the title, the clubhouse menu and its boxes, the grown-ups'
+/// background, the gallery and the reward backgrounds. Full-screen pictures are 1400 x 800 with the
+/// 4:3 view (1024 x 768) in the middle; tinted ones are drawn in neutral greys only.
+/// </summary>
+public sealed class FrontendSet : IArtSet
+{
+    const string Sheet = "frontend";
+
+    // Neutral greys for tinted pictures (the house shade leans blue, which a tint would muddy).
+    const string G0 = "#FFFFFF", G1 = "#F1F1F1", G2 = "#E2E2E2", G3 = "#CBCBCB", G4 = "#A9A9A9", G5 = "#858585";
+
+    public void Build(ArtOutput o)
+    {
+        o.Sprite(Sheet, "splash_slide_0", Framed(SplashLogo()));
+        o.Sprite(Sheet, "splash_slide_1", Framed(NightClubhouse(false)));
+        o.Sprite(Sheet, "splash_slide_2", Framed(NightClubhouse(true)));
+        o.Sprite(Sheet, "title_bg", Framed(TitleBg()));
+        o.Sprite(Sheet, "title_logo", TitleLogo());
+        o.Sprite(Sheet, "menu_bg", Framed(MenuBg()));
+        var boxes = new (string box, string ribbon, bool dots)[]
+        {
+            (Palette.BerryRed, Palette.TinselGold, true), (Palette.Ice, Palette.PartyPink, false),
+            (Palette.Violet, Palette.Mint, true), (Palette.TinselGold, Palette.BerryRed, false),
+            (Palette.PartyPink, Palette.Snow, true), (Palette.Mint, Palette.Violet, false),
+        };
+        for (int i = 0; i < boxes.Length; i++)
+            o.Sprite(Sheet, $"menu_box_{i + 1}", GiftBox(boxes[i].box, boxes[i].ribbon, boxes[i].dots));
+        o.Sprite(Sheet, "menu_box_tree", TreeBox());
+        o.Sprite(Sheet, "menu_btn_award", UiSet.Disc(110, Gold, false, AwardIcon, 1.2));
+        o.Sprite(Sheet, "menu_btn_award_down", UiSet.Disc(110, Gold, true, AwardIcon, 1.2));
+        o.Sprite(Sheet, "parents_bg", Framed(ParentsBg()));
+        o.Sprite(Sheet, "award_bg", Framed(AwardBg()));
+        o.Sprite(Sheet, "award_polaroid", Polaroid(false));
+        o.Sprite(Sheet, "award_polaroid_shadow", Polaroid(true));
+        o.Sprite(Sheet, "levelselect_bg", Framed(LevelSelectBg()));
+        o.Sprite(Sheet, "badgeaward_bg", Framed(BadgeAwardBg()));
+        o.Sprite(Sheet, "promo_sibling_app", Promo());
+    }
+
+    static SvgDoc Full() => new(W, H);
+
+    /// <summary>
+    /// Clips a picture to its own frame. Renderers draw outside the view box when nothing stops them,
+    /// and rays, hills and curtains run past the edges on purpose.
+    /// </summary>
+    static SvgDoc Framed(SvgDoc src)
+    {
+        var d = new SvgDoc(src.Width, src.Height, "frame") { PivotX = src.PivotX, PivotY = src.PivotY };
+        d.Defs.Add(src.Defs.Children);
+        var clip = Clip(d, new El("rect").A("width", src.Width).A("height", src.Height));
+        d.Add(new El("g").A("clip-path", clip).Add(src.Root.Children));
+        return d;
+    }
+
+    // ---- faces and small things shared by several pictures -----------------------------------
+
+    /// <summary>A friendly face: big round eyes with two highlights, pink cheeks, a smile.</summary>
+    public static El Face(double cx, double cy, double k, string ink)
+    {
+        var g = new El("g").A("id", "face");
+        foreach (var sx in new[] { -1.0, 1.0 })
+        {
+            double ex = cx + sx * 13 * k, ey = cy;
+            g.Add(Ellipse(ex, ey, 6.5 * k, 8 * k).Fill(ink),
+                Circle(ex - 2 * k, ey - 3 * k, 2.6 * k).Fill("#FFFFFF"),
+                Circle(ex + 2 * k, ey + 3 * k, 1.2 * k).Fill("#FFFFFF"),
+                Ellipse(cx + sx * 24 * k, cy + 10 * k, 6 * k, 3.6 * k).Fill(Palette.PartyPink).Op(0.55));
+        }
+        g.Add(Path(Icons.T("M -8 11 Q 0 19 8 11", cx, cy, k)).Line(ink, Palette.DetailOutline));
+        return g;
+    }
+
+    static El Bauble(SvgDoc d, double cx, double cy, double r, string color) => G(
+        Rect(cx - r * 0.35, cy - r - 5, r * 0.7, 7, 2).Fill(Lit(d, Palette.TinselGold)).Stroke(Palette.OutlineOf(Palette.TinselGold), 2),
+        Circle(cx, cy, r).Fill(Round(d, color)).Stroke(Palette.OutlineOf(color), 3),
+        Ellipse(cx - r * 0.35, cy - r * 0.38, r * 0.32, r * 0.22).Fill("#FFFFFF").Op(0.8));
+
+    static El GoldStar(SvgDoc d, double cx, double cy, double r, bool face) => G(
+        Circle(cx, cy, r * 1.9).Fill(Fade(d, Palette.LampGlow, 0.6)),
+        Path(Icons.StarPath(cx, cy, r, 0.52)).Fill(Round(d, Palette.Tint(Palette.TinselGold, 0.2), 0.55, 0.1)).Stroke(Palette.OutlineOf(Palette.TinselGold)),
+        Path(Icons.StarPath(cx - r * 0.08, cy - r * 0.1, r * 0.55, 0.52)).Fill("#FFFFFF").Op(0.25),
+        face ? Face(cx, cy + r * 0.08, r / 48, Palette.Shade(Palette.Wood, 0.35)) : null);
+
+    static El Snowman(SvgDoc d, double cx, double baseY, double k)
+    {
+        string line = Palette.OutlineOf(Palette.SnowShadow);
+        return G(
+            Ellipse(cx, baseY, 46 * k, 8 * k).Fill(Palette.DeepNight).Op(0.2),
+            Circle(cx, baseY - 40 * k, 42 * k).Fill(Round(d, Palette.Snow, 0.5, 0.1)).Stroke(line),
+            Circle(cx, baseY - 104 * k, 30 * k).Fill(Round(d, Palette.Snow, 0.5, 0.1)).Stroke(line),
+            Path(Icons.T("M -30 -78 Q 0 -66 30 -78 L 30 -68 Q 0 -56 -30 -68 Z M 14 -70 L 24 -44 L 12 -42 L 6 -66 Z", cx, baseY, k)).Fill(Lit(d, Palette.BerryRed)).Stroke(Palette.OutlineOf(Palette.BerryRed), 3),
+            Path(Icons.T("M 0 -104 L 24 -98 L 0 -94 Z", cx, baseY, k)).Fill(Palette.TinselGold).Stroke(Palette.OutlineOf(Palette.TinselGold), 2),
+            Circle(cx - 10 * k, cy(baseY, -114, k), 4 * k).Fill(Palette.DeepNight),
+            Circle(cx + 10 * k, cy(baseY, -114, k), 4 * k).Fill(Palette.DeepNight),
+            Circle(cx - 11 * k, cy(baseY, -115.5, k), 1.4 * k).Fill("#FFFFFF"),
+            Circle(cx + 9 * k, cy(baseY, -115.5, k), 1.4 * k).Fill("#FFFFFF"),
+            Rect(cx - 26 * k, baseY - 140 * k, 52 * k, 8 * k, 3 * k).Fill(Palette.DeepNight).Stroke(Palette.Tint(Palette.DeepNight, 0.2), 2),
+            Rect(cx - 17 * k, baseY - 166 * k, 34 * k, 28 * k, 5 * k).Fill(Lit(d, Palette.Tint(Palette.DeepNight, 0.15))).Stroke(Palette.Tint(Palette.DeepNight, 0.2), 2));
+        static double cy(double b, double off, double k) => b + off * k;
+    }
+
+    // ---- splash --------------------------------------------------------------------------------
+
+    /// <summary>The maker's emblem: a smiling star resting in a crescent moon on a night-blue badge.</summary>
+    static SvgDoc SplashLogo()
+    {
+        var d = Full();
+        double cx = 700, cy = 380;
+        d.Add(FullRect(LinearUser(d, 0, 0, 0, H, (0, "#FFFFFF", 1), (1, Palette.Tint(Palette.SnowShadow, 0.3), 1))));
+        d.Add(Circle(cx, cy, 330).Fill(Fade(d, Palette.LampGlow, 0.35)));
+        string gold = Palette.OutlineOf(Gold);
+        d.Add(G(
+            Circle(cx + 6, cy + 16, 200).Fill(Palette.DeepNight).Op(0.18),
+            Circle(cx, cy, 200).Fill(Lit(d, Gold, 0.4, 0.12)).Stroke(gold),
+            Circle(cx, cy, 176).Fill(Round(d, Palette.NightSky, 0.25, 0.3)).Stroke(gold),
+            Path(Kit.P($"M {cx - 150} {cy - 40} Q {cx - 120} {cy - 150} {cx} {cy - 160}")).Line("#FFFFFF", 8).Op(0.25)).A("id", "badge"));
+        // crescent moon: two circles made one shape with an even-odd cut
+        string moon = Kit.P($"M {cx - 30} {cy - 120} C {cx - 150} {cy - 110} {cx - 160} {cy + 60} {cx - 60} {cy + 110} C {cx + 10} {cy + 140} {cx + 90} {cy + 110} {cx + 120} {cy + 60} C {cx + 40} {cy + 96} {cx - 60} {cy + 60} {cx - 70} {cy - 20} C {cx - 74} {cy - 70} {cx - 56} {cy - 104} {cx - 30} {cy - 120} Z");
+        d.Add(Path(moon).Fill(Round(d, "#FFF1C4", 0.5, 0.1)).Stroke(Palette.OutlineOf("#F3D27A")));
+        d.Add(GoldStar(d, cx + 40, cy - 10, 78, true));
+        var rnd = new Random(3);
+        foreach (var (sx, sy, r) in new[] { (-100.0, -110.0, 10.0), (110, -100, 8), (130, 10, 6), (-10, 120, 7), (60, -140, 5) })
+            d.Add(Path(Icons.T("M 0 -12 Q 2 -2 12 0 Q 2 2 0 12 Q -2 2 -12 0 Q -2 -2 0 -12 Z", cx + sx, cy + sy, r / 10)).Fill("#FFFFFF").Op(0.9));
+        // a ribbon across the foot of the badge: tails behind, band in front, three bright dots for a motto
+        string red = Palette.BerryRed, redLine = Palette.OutlineOf(red);
+        d.Add(G(
+            Path(Kit.P($"M {cx - 250} {cy + 150} L {cx - 190} {cy + 130} L {cx - 170} {cy + 220} L {cx - 230} {cy + 236} L {cx - 210} {cy + 192} Z")).Fill(Palette.Shade(red, 0.2)).Stroke(redLine),
+            Path(Kit.P($"M {cx + 250} {cy + 150} L {cx + 190} {cy + 130} L {cx + 170} {cy + 220} L {cx + 230} {cy + 236} L {cx + 210} {cy + 192} Z")).Fill(Palette.Shade(red, 0.2)).Stroke(redLine),
+            Path(Kit.P($"M {cx - 200} {cy + 120} Q {cx} {cy + 170} {cx + 200} {cy + 120} L {cx + 190} {cy + 200} Q {cx} {cy + 250} {cx - 190} {cy + 200} Z")).Fill(Lit(d, red, 0.3, 0.1)).Stroke(redLine),
+            Path(Kit.P($"M {cx - 176} {cy + 138} Q {cx} {cy + 184} {cx + 176} {cy + 138}")).Line("#FFFFFF", 4).Op(0.35)).A("id", "ribbon"));
+        foreach (var dx in new[] { -60.0, 0, 60 })
+            d.Add(Path(Icons.StarPath(cx + dx, cy + 188 + Math.Abs(dx) * -0.12, 15, 0.5)).Fill(Round(d, Palette.LampGlow)).Stroke(Palette.OutlineOf(Gold), 3));
+        return d;
+    }
+
+    /// <summary>The clubhouse on a snowy night; on the last slide its door is open and friends wave.</summary>
+    static SvgDoc NightClubhouse(bool open)
+    {
+        var d = Full();
+        d.Add(NightSky(d, open ? 12 : 11));
+        d.Add(Moon(d, 1060, 150, 58));
+        d.Add(Hill(d, new[] { 520.0, 470, 500, 450, 490, 460, 510 }, Palette.SnowShadow, Palette.Shade(Palette.SnowShadow, 0.2)).Op(0.9));
+        foreach (var (x, y, h) in new[] { (120.0, 520.0, 190.0), (260, 500, 150), (1150, 505, 170), (1290, 520, 200), (980, 520, 120) })
+            d.Add(Fir(d, x, y, h, true, Palette.Shade(Palette.FirMid, 0.25), false).Op(0.85));
+        d.Add(Hill(d, new[] { 640.0, 600, 580, 600, 590, 620 }, Palette.Snow, Palette.SnowShadow));
+        d.Add(Translate(700, 612, Clubhouse(d, open)));
+        if (open)
+        {
+            // a friend in the doorway light, waving "come in and play"
+            d.Add(Translate(700, 612, WavingSquirrel(Palette.Shade(Palette.Wood, 0.45), false)));
+        }
+        d.Add(Fir(d, 380, 650, 250, true), Fir(d, 1040, 655, 230, true), Fir(d, 230, 700, 300, true), Fir(d, 1200, 700, 290, true));
+        d.Add(Snowman(d, open ? 520 : 540, 730, 0.8));
+        d.Add(Snowfall(open ? 22 : 21, 110));
+        return d;
+    }
+
+    // ---- title ---------------------------------------------------------------------------------
+
+    /// <summary>A sunburst over snowy hills, in greys for the code's warm yellow tint.</summary>
+    static SvgDoc TitleBg()
+    {
+        var d = Full();
+        d.Add(FullRect(G1));
+        d.Add(Rays(700, 330, 18, G0, 1));
+        d.Add(Circle(700, 330, 420).Fill(Fade(d, "#FFFFFF", 0.9, 0.3)));
+        d.Add(Snowfall(31, 60, 560, G3).Op(0.7));
+        d.Add(GreyHill(d, new[] { 600.0, 560, 590, 550, 580 }, G2, G4));
+        foreach (var (x, y, h) in new[] { (150.0, 610.0, 200.0), (1250, 600, 220), (290, 620, 140), (1110, 610, 150) })
+            d.Add(GreyFir(d, x, y, h));
+        d.Add(GreyHill(d, new[] { 700.0, 660, 680, 650, 690 }, G0, G3));
+        return d;
+    }
+
+    static El Rays(double cx, double cy, int n, string color, double opacity)
+    {
+        var g = new El("g").A("id", "rays");
+        double R = 1400;
+        for (int i = 0; i < n; i++)
+        {
+            double a0 = 2 * Math.PI * i / n, a1 = a0 + Math.PI / n;
+            g.Add(Path(Kit.P($"M {cx} {cy} L {cx + R * Math.Cos(a0)} {cy + R * Math.Sin(a0)} L {cx + R * Math.Cos(a1)} {cy + R * Math.Sin(a1)} Z")).Fill(color).Op(opacity));
+        }
+        return g;
+    }
+
+    static El GreyHill(SvgDoc d, double[] ys, string color, string shade) =>
+        Hill(d, ys, color, shade).A("stroke", G5);
+
+    static El GreyFir(SvgDoc d, double cx, double baseY, double h)
+    {
+        double w = h * 0.6;
+        var g = new El("g");
+        for (int t = 0; t < 3; t++)
+        {
+            double bot = baseY - t * h * 0.26, top = bot - h * 0.44, tw = w * (1 - t * 0.24);
+            g.Add(Path(Kit.P($"M {cx} {top} Q {cx + tw * 0.12} {top} {cx + tw * 0.3} {top + h * 0.2} L {cx + tw * 0.5} {bot - 10} Q {cx + tw * 0.54} {bot} {cx + tw * 0.4} {bot} L {cx - tw * 0.4} {bot} Q {cx - tw * 0.54} {bot} {cx - tw * 0.5} {bot - 10} L {cx - tw * 0.3} {top + h * 0.2} Q {cx - tw * 0.12} {top} {cx} {top} Z"))
+                .Fill(LinearUser(d, cx - tw / 2, top, cx + tw / 2, bot, (0, G1, 1), (1, G3, 1))).Stroke(G5));
+            g.Add(Path(Kit.P($"M {cx - tw * 0.42} {bot - 4} Q {cx - tw * 0.2} {bot - 16} {cx} {bot - 6} Q {cx + tw * 0.2} {bot - 16} {cx + tw * 0.42} {bot - 4}")).Line(G0, 6));
+        }
+        return g;
+    }
+
+    /// <summary>The game's logo: a decorated fir with a smiling star and a ribbon banner for the title.</summary>
+    static SvgDoc TitleLogo()
+    {
+        var d = new SvgDoc(600, 600);
+        var logo = TitleLogoParts(d);
+        d.Add(Translate(0, 40, logo.Children.ToArray()));
+        return d;
+    }
+
+    static El TitleLogoParts(SvgDoc doc)
+    {
+        var d = new El("g");
+        double cx = 300;
+        d.Add(Ellipse(cx, 508, 150, 18).Fill(Palette.DeepNight).Op(0.2));
+        // a wooden tub under the tree
+        d.Add(Path("M 240 440 L 360 440 L 348 506 Q 346 512 340 512 L 260 512 Q 254 512 252 506 Z").Fill(Lit(doc, Palette.BerryRed, 0.3, 0.15)).Stroke(Palette.OutlineOf(Palette.BerryRed)),
+            Rect(232, 430, 136, 24, 10).Fill(Lit(doc, Palette.Tint(Palette.BerryRed, 0.1))).Stroke(Palette.OutlineOf(Palette.BerryRed)));
+        d.Add(Fir(doc, cx, 440, 400, true, shadow: false));
+        // garlands of tinsel swooping across the tiers
+        foreach (var (y, w) in new[] { (180.0, 62.0), (270, 100), (360, 140) })
+            d.Add(Path(Kit.P($"M {cx - w} {y - 26} Q {cx} {y + 26} {cx + w} {y - 10}")).Line(Palette.OutlineOf(Gold), 13),
+                Path(Kit.P($"M {cx - w} {y - 26} Q {cx} {y + 26} {cx + w} {y - 10}")).Line(Palette.Tint(Gold, 0.2), 7),
+                Path(Kit.P($"M {cx - w} {y - 26} Q {cx} {y + 26} {cx + w} {y - 10}")).Line("#FFFFFF", 2).A("stroke-dasharray", "2 10").Op(0.9));
+        foreach (var (x, y, r, c) in new[] { (262.0, 210.0, 14.0, Palette.BerryRed), (338, 172, 12, Palette.Ice), (230, 310, 16, Palette.Violet),
+                     (360, 290, 15, Palette.BerryRed), (300, 250, 12, Palette.Mint), (196, 398, 17, Palette.Ice), (286, 382, 16, Palette.PartyPink), (398, 380, 17, Palette.Violet) })
+            d.Add(Bauble(doc, x, y, r, c));
+        d.Add(GoldStar(doc, cx, 66, 56, true));
+        // the banner the title sits on
+        string red = Palette.BerryRed, line = Palette.OutlineOf(red);
+        d.Add(G(
+            Path("M 40 420 L 110 398 L 120 486 L 56 500 L 78 456 Z").Fill(Palette.Shade(red, 0.22)).Stroke(line),
+            Path("M 560 420 L 490 398 L 480 486 L 544 500 L 522 456 Z").Fill(Palette.Shade(red, 0.22)).Stroke(line),
+            Path("M 92 380 Q 300 440 508 380 L 500 468 Q 300 528 100 468 Z").Fill(Lit(doc, red, 0.32, 0.1)).Stroke(line),
+            Path("M 112 400 Q 300 456 488 400").Line("#FFFFFF", 5).Op(0.35),
+            Path("M 104 458 Q 300 514 496 458").Line(Palette.Shade(red, 0.3), 3).Op(0.5)).A("id", "banner"));
+        return d;
+    }
+
+    // ---- main menu -----------------------------------------------------------------------------
+
+    /// <summary>The clubhouse room: warm walls, a big window onto the snow, bunting, a hearth and a rug.</summary>
+    static SvgDoc MenuBg()
+    {
+        var d = Full();
+        d.Add(FullRect(Vertical(d, Palette.Tint(Palette.WarmRoom, 0.25), Palette.WarmRoom, Palette.Mix(Palette.WarmRoom, Palette.LampGlow, 0.35))));
+        var stripes = new El("g").A("id", "wallpaper");
+        for (double x = 20; x < W; x += 80)
+        {
+            stripes.Add(Rect(x, -10, 26, 560, 13).Fill(Palette.Tint(Palette.LampGlow, 0.45)).Op(0.35));
+            for (double y = 60; y < 520; y += 110)
+                stripes.Add(Path(Icons.StarPath(x + 53, y + (x % 160 == 20 ? 0 : 55), 9, 0.5)).Fill(Palette.Tint(Palette.TinselGold, 0.45)).Op(0.45));
+        }
+        d.Add(stripes);
+        d.Add(Circle(700, 250, 380).Fill(Fade(d, "#FFFFFF", 0.35)));
+        d.Add(ArchWindow(d, 700, 300, 360, 300, Palette.Wood, true));
+        // the wainscot and the floor
+        string wood = Palette.Wood, woodLine = Palette.OutlineOf(wood);
+        d.Add(Rect(-10, 470, W + 20, 100, 0).Fill(Lit(d, Palette.Tint(wood, 0.35), 0.2, 0.1)).Stroke(woodLine));
+        for (double x = 40; x < W; x += 120)
+            d.Add(Rect(x, 488, 90, 62, 12).Fill(Palette.Tint(wood, 0.45)).Stroke(Palette.Tint(woodLine, 0.3), 3).Op(0.8));
+        d.Add(Rect(-10, 462, W + 20, 16, 8).Fill(Lit(d, Palette.Tint(wood, 0.1))).Stroke(woodLine));
+        d.Add(Rect(-10, 570, W + 20, 240, 0).Fill(Vertical(d, Palette.Tint(wood, 0.2), wood, Palette.Shade(wood, 0.15))).Stroke(woodLine));
+        for (int i = 1; i < 6; i++)
+            d.Add(Path(Kit.P($"M -10 {570 + i * 40} L {W + 10} {570 + i * 40}")).Line(Palette.Shade(wood, 0.25), 3).Op(0.6));
+        for (int i = 0; i < 6; i++)
+            for (int j = 0; j < 9; j++)
+            {
+                double x = j * 170 + (i % 2) * 85 + 20;
+                d.Add(Path(Kit.P($"M {x} {572 + i * 40} L {x} {608 + i * 40}")).Line(Palette.Shade(wood, 0.25), 3).Op(0.5));
+            }
+        // a striped rug where the boxes stand
+        d.Add(Ellipse(700, 700, 470, 74).Fill(Palette.Shade(wood, 0.3)).Op(0.35),
+            Ellipse(700, 690, 460, 70).Fill(Lit(d, Palette.PartyPink, 0.3, 0.1)).Stroke(Palette.OutlineOf(Palette.PartyPink)),
+            Ellipse(700, 690, 400, 54).Line(Palette.Tint(Palette.PartyPink, 0.6), 8),
+            Ellipse(700, 690, 320, 38).Line(Palette.Violet, 6).Op(0.6));
+        d.Add(Hearth(d, 120, 570));
+        d.Add(Fir(d, 1260, 600, 260, false));
+        foreach (var (x, y, c) in new[] { (1240.0, 460.0, Palette.BerryRed), (1282, 410, Palette.TinselGold), (1230, 520, Palette.Ice), (1290, 500, Palette.Violet) })
+            d.Add(Bauble(d, x, y, 11, c));
+        d.Add(GoldStar(d, 1260, 350, 22, false));
+        d.Add(Bunting(d, 0, 40, W, 110, 24));
+        return d;
+    }
+
+    /// <summary>A round-topped window with the snowy night outside; optional red curtains.</summary>
+    static El ArchWindow(SvgDoc d, double cx, double cy, double w, double h, string frame, bool curtains, bool grey = false)
+    {
+        double x0 = cx - w / 2, y0 = cy - h / 2, r = w / 2;
+        string arch = Kit.P($"M {x0} {y0 + h} L {x0} {y0 + r} Q {x0} {y0} {cx} {y0} Q {x0 + w} {y0} {x0 + w} {y0 + r} L {x0 + w} {y0 + h} Z");
+        string line = grey ? G5 : Palette.OutlineOf(frame);
+        var g = new El("g").A("id", "window");
+        var clip = Clip(d, Path(arch));
+        var night = new El("g").A("clip-path", clip);
+        night.Add(Rect(x0, y0, w, h, 0).Fill(grey ? Vertical(d, G5, G4, G3) : Vertical(d, Palette.DeepNight, Palette.NightSky)));
+        var rnd = new Random(9);
+        for (int i = 0; i < 18; i++)
+            night.Add(Circle(x0 + rnd.NextDouble() * w, y0 + rnd.NextDouble() * h * 0.6, 1.5 + rnd.NextDouble() * 2).Fill("#FFFFFF").Op(0.8));
+        night.Add(Circle(cx + w * 0.22, y0 + h * 0.28, 26).Fill(grey ? G0 : "#FFF4D6").Stroke(grey ? G3 : "#F0DFB4", 3));
+        night.Add(Path(Kit.P($"M {x0} {y0 + h * 0.78} Q {cx - w * 0.2} {y0 + h * 0.62} {cx + w * 0.1} {y0 + h * 0.74} Q {cx + w * 0.3} {y0 + h * 0.66} {x0 + w} {y0 + h * 0.72} L {x0 + w} {y0 + h} L {x0} {y0 + h} Z"))
+            .Fill(grey ? G1 : Palette.Snow).Stroke(grey ? G3 : Palette.SnowShadow, 3));
+        foreach (var (fx, fh) in new[] { (x0 + w * 0.2, h * 0.32), (x0 + w * 0.75, h * 0.26) })
+            night.Add(grey ? GreyFir(d, fx, y0 + h * 0.78, fh) : Fir(d, fx, y0 + h * 0.78, fh, true, Palette.Shade(Palette.FirMid, 0.3), false));
+        night.Add(Snowfall(41, 14).A("transform", $"translate({Num.F(x0)} {Num.F(y0)}) scale({Num.F(w / W)} {Num.F(h / H)})"));
+        g.Add(night);
+        string frameFill = grey ? G0 : Palette.Tint(frame, 0.3);
+        g.Add(Path(arch).Line(line, 26), Path(arch).Line(frameFill, 18));
+        g.Add(Path(Kit.P($"M {cx} {y0 + 10} L {cx} {y0 + h} M {x0 + 6} {y0 + h * 0.5} L {x0 + w - 6} {y0 + h * 0.5}")).Line(line, 14),
+            Path(Kit.P($"M {cx} {y0 + 10} L {cx} {y0 + h} M {x0 + 6} {y0 + h * 0.5} L {x0 + w - 6} {y0 + h * 0.5}")).Line(frameFill, 7));
+        g.Add(Rect(x0 - 26, y0 + h - 4, w + 52, 26, 10).Fill(grey ? G1 : Lit(d, Palette.Tint(frame, 0.2))).Stroke(line));
+        g.Add(Path(Kit.P($"M {x0 - 20} {y0 + h - 4} Q {x0 + 20} {y0 + h - 22} {x0 + 60} {y0 + h - 8} Q {cx} {y0 + h - 24} {x0 + w - 40} {y0 + h - 8} Q {x0 + w + 10} {y0 + h - 22} {x0 + w + 20} {y0 + h - 4} Z"))
+            .Fill(grey ? G0 : Palette.Snow).Stroke(grey ? G4 : Palette.OutlineOf(Palette.SnowShadow), 3));
+        if (curtains)
+        {
+            string c = Palette.BerryRed, cl = Palette.OutlineOf(c);
+            foreach (var s in new[] { -1.0, 1.0 })
+            {
+                double ox = cx + s * (w / 2 + 24);
+                g.Add(Path(Kit.P($"M {ox - s * 40} {y0 - 30} L {ox + s * 40} {y0 - 30} Q {ox + s * 44} {y0 + h * 0.6} {ox + s * 56} {y0 + h + 10} L {ox - s * 10} {y0 + h + 10} Q {ox - s * 4} {y0 + h * 0.62} {ox - s * 50} {y0 + h * 0.45} Z"))
+                    .Fill(Lit(d, c, 0.3, 0.15)).Stroke(cl));
+                g.Add(Path(Kit.P($"M {ox} {y0 - 20} Q {ox + s * 6} {y0 + h * 0.4} {ox + s * 20} {y0 + h}")).Line(Palette.Shade(c, 0.25), 4).Op(0.6));
+                g.Add(Rect(ox - 14 + s * 10, y0 + h * 0.5 - 8, 28, 16, 8).Fill(Lit(d, Gold)).Stroke(Palette.OutlineOf(Gold), 3));
+            }
+            g.Add(Rect(x0 - 90, y0 - 44, w + 180, 20, 10).Fill(Lit(d, Palette.Wood)).Stroke(Palette.OutlineOf(Palette.Wood)));
+        }
+        return g;
+    }
+
+    /// <summary>A string of rounded pennants sagging across the top of a room.</summary>
+    static El Bunting(SvgDoc d, double x0, double y0, double x1, double sag, int flags, bool grey = false)
+    {
+        var g = new El("g").A("id", "bunting");
+        string[] colors = grey ? new[] { G0, G2, G1, G3 } : new[] { Palette.BerryRed, Palette.TinselGold, Palette.Mint, Palette.Ice, Palette.Violet, Palette.PartyPink };
+        double cx = (x0 + x1) / 2;
+        (double x, double y) At(double t) =>
+            ((1 - t) * (1 - t) * x0 + 2 * (1 - t) * t * cx + t * t * x1, (1 - t) * (1 - t) * y0 + 2 * (1 - t) * t * (y0 + sag * 2) + t * t * y0);
+        g.Add(Path(Kit.P($"M {x0} {y0} Q {cx} {y0 + sag * 2} {x1} {y0}")).Line(grey ? G5 : Palette.Shade(Palette.Wood, 0.2), 4));
+        for (int i = 0; i < flags; i++)
+        {
+            var (x, y) = At((i + 0.5) / flags);
+            string c = colors[i % colors.Length];
+            string line = grey ? G5 : Palette.OutlineOf(c);
+            g.Add(Path(Kit.P($"M {x - 22} {y - 2} L {x + 22} {y - 2} L {x + 3} {y + 44} Q {x} {y + 49} {x - 3} {y + 44} Z"))
+                .Fill(grey ? c : Lit(d, c, 0.3, 0.1)).Stroke(line));
+            g.Add(Circle(x - 5, y + 10, 4).Fill("#FFFFFF").Op(0.5));
+        }
+        return g;
+    }
+
+    static El Hearth(SvgDoc d, double cx, double floorY)
+    {
+        string stone = Palette.Mix(Palette.SnowShadow, Palette.Wood, 0.35), line = Palette.OutlineOf(stone);
+        var g = new El("g").A("id", "hearth");
+        g.Add(Ellipse(cx, floorY - 80, 190, 150).Fill(Fade(d, Palette.LampGlow, 0.45)));
+        g.Add(Path(Kit.P($"M {cx - 140} {floorY + 4} L {cx - 140} {floorY - 230} L {cx + 140} {floorY - 230} L {cx + 140} {floorY + 4} Z")).Fill(Lit(d, stone, 0.3, 0.15)).Stroke(line));
+        var rnd = new Random(2);
+        for (int r = 0; r < 5; r++)
+            for (int c = 0; c < 4; c++)
+                g.Add(Rect(cx - 132 + c * 66 + (r % 2) * 30 - 15, floorY - 222 + r * 44, 52, 34, 12).Fill(Palette.Tint(stone, 0.2 + rnd.NextDouble() * 0.2)).Stroke(Palette.Tint(line, 0.3), 2).Op(0.9));
+        g.Add(Path(Kit.P($"M {cx - 80} {floorY} L {cx - 80} {floorY - 100} Q {cx - 80} {floorY - 150} {cx} {floorY - 150} Q {cx + 80} {floorY - 150} {cx + 80} {floorY - 100} L {cx + 80} {floorY} Z"))
+            .Fill(Vertical(d, Palette.Shade(Palette.DeepNight, 0.1), Palette.Shade(Palette.Wood, 0.5))).Stroke(line));
+        // the fire: rounded flames of gold and red, and two logs
+        g.Add(Ellipse(cx, floorY - 40, 70, 50).Fill(Fade(d, Palette.LampGlow, 0.8)),
+            Path(Kit.P($"M {cx - 44} {floorY - 18} Q {cx - 56} {floorY - 70} {cx - 20} {floorY - 96} Q {cx - 20} {floorY - 66} {cx} {floorY - 60} Q {cx - 4} {floorY - 104} {cx + 26} {floorY - 120} Q {cx + 22} {floorY - 80} {cx + 44} {floorY - 60} Q {cx + 56} {floorY - 40} {cx + 44} {floorY - 18} Z"))
+                .Fill(Vertical(d, Palette.TinselGold, Palette.BerryRed)).Stroke(Palette.OutlineOf(Palette.BerryRed), 3),
+            Path(Kit.P($"M {cx - 22} {floorY - 20} Q {cx - 28} {floorY - 50} {cx - 4} {floorY - 68} Q {cx} {floorY - 44} {cx + 14} {floorY - 50} Q {cx + 28} {floorY - 34} {cx + 20} {floorY - 20} Z")).Fill(Palette.LampGlow),
+            Rect(cx - 60, floorY - 24, 120, 18, 9).Fill(Lit(d, Palette.Wood)).Stroke(Palette.OutlineOf(Palette.Wood), 3));
+        g.Add(Rect(cx - 166, floorY - 250, 332, 28, 10).Fill(Lit(d, Palette.Wood)).Stroke(Palette.OutlineOf(Palette.Wood)));
+        // stockings on the mantel
+        foreach (var (x, c) in new[] { (cx - 80, Palette.BerryRed), (cx + 70, Palette.FirLight) })
+            g.Add(Path(Kit.P($"M {x - 14} {floorY - 222} L {x + 14} {floorY - 222} L {x + 14} {floorY - 178} Q {x + 14} {floorY - 164} {x + 2} {floorY - 164} L {x - 20} {floorY - 164} Q {x - 32} {floorY - 166} {x - 30} {floorY - 178} Q {x - 26} {floorY - 188} {x - 14} {floorY - 188} Z")).Fill(Lit(d, c)).Stroke(Palette.OutlineOf(c), 3),
+                Rect(x - 18, floorY - 226, 36, 14, 6).Fill(Palette.Snow).Stroke(Palette.OutlineOf(Palette.SnowShadow), 3));
+        return g;
+    }
+
+    /// <summary>A wrapped present for a game that is still to come: closed, ribboned, bowed.</summary>
+    static SvgDoc GiftBox(string box, string ribbon, bool dots)
+    {
+        var d = new SvgDoc(190, 190) { PivotX = 0.5, PivotY = 0.5 };
+        string line = Palette.OutlineOf(box), rline = Palette.OutlineOf(ribbon == Palette.Snow ? Palette.SnowShadow : ribbon);
+        d.Add(Ellipse(95, 176, 76, 10).Fill(Palette.DeepNight).Op(0.22));
+        var body = Rect(28, 84, 134, 92, 14);
+        d.Add(Rect(28, 84, 134, 92, 14).Fill(Lit(d, box, 0.3, 0.12)));
+        var clip = Clip(d, body);
+        var pattern = new El("g").A("clip-path", clip);
+        if (dots)
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 6; c++)
+                    pattern.Add(Circle(34 + c * 26 + (r % 2) * 13, 96 + r * 24, 5).Fill(Palette.Tint(box, 0.55)).Op(0.8));
+        else
+            for (int i = -2; i < 8; i++)
+                pattern.Add(Path(Kit.P($"M {20 + i * 28} 190 L {70 + i * 28} 80")).Line(Palette.Tint(box, 0.45), 9).Op(0.7));
+        pattern.Add(Rect(110, 80, 60, 100, 0).Fill(Palette.Shade(box, 0.2)).Op(0.35));
+        d.Add(pattern, Rect(28, 84, 134, 92, 14).Line(line, Palette.Outline));
+        d.Add(Rect(82, 84, 26, 92, 0).Fill(Lit(d, ribbon, 0.3, 0.1)).Stroke(rline, 3));
+        // the lid
+        d.Add(Rect(18, 64, 154, 34, 12).Fill(Lit(d, Palette.Tint(box, 0.08), 0.35, 0.1)).Stroke(line),
+            Rect(80, 64, 30, 34, 0).Fill(Lit(d, ribbon, 0.3, 0.1)).Stroke(rline, 3),
+            Rect(28, 70, 80, 9, 4.5).Fill("#FFFFFF").Op(0.45));
+        // the bow: two round loops and a knot, and ribbon tails
+        var rf = Lit(d, ribbon, 0.35, 0.1);
+        d.Add(Path("M 90 62 Q 62 20 40 38 Q 28 56 56 64 Q 74 68 90 62 Z").Fill(rf).Stroke(rline),
+            Path("M 100 62 Q 128 20 150 38 Q 162 56 134 64 Q 116 68 100 62 Z").Fill(rf).Stroke(rline),
+            Path("M 60 50 Q 70 42 84 56").Line(Palette.Shade(ribbon, 0.25), 3).Op(0.6),
+            Path("M 130 50 Q 120 42 106 56").Line(Palette.Shade(ribbon, 0.25), 3).Op(0.6),
+            Ellipse(95, 60, 15, 13).Fill(Round(d, ribbon)).Stroke(rline),
+            Ellipse(91, 56, 5, 3.5).Fill("#FFFFFF").Op(0.7));
+        return d;
+    }
+
+    /// <summary>The tree game's box: an open present with a decorated fir growing out of it.</summary>
+    static SvgDoc TreeBox()
+    {
+        var d = new SvgDoc(200, 240);
+        string box = Palette.BerryRed, line = Palette.OutlineOf(box), gold = Palette.TinselGold;
+        d.Add(Ellipse(100, 226, 80, 10).Fill(Palette.DeepNight).Op(0.22));
+        // the lid leaning against the back
+        d.Add(Rect(118, 120, 70, 30, 10).A("transform", "rotate(28 150 135)").Fill(Lit(d, Palette.Tint(box, 0.1))).Stroke(line));
+        d.Add(Fir(d, 100, 160, 150, true, shadow: false));
+        foreach (var (x, y, c) in new[] { (84.0, 80.0, Palette.Ice), (116, 96, Palette.TinselGold), (76, 120, Palette.Violet), (124, 130, Palette.Mint), (100, 108, Palette.PartyPink) })
+            d.Add(Bauble(d, x, y, 7.5, c));
+        d.Add(GoldStar(d, 100, 24, 20, false));
+        // the box front
+        d.Add(Rect(30, 140, 140, 84, 14).Fill(Lit(d, box, 0.3, 0.12)).Stroke(line),
+            Rect(30, 140, 140, 16, 8).Fill(Palette.Shade(box, 0.3)).Op(0.5),
+            Rect(86, 140, 28, 84, 0).Fill(Lit(d, gold, 0.3, 0.1)).Stroke(Palette.OutlineOf(gold), 3),
+            Rect(30, 140, 140, 84, 14).Line(line, Palette.Outline));
+        foreach (var (x, y) in new[] { (52.0, 176.0), (148, 196), (60, 208), (144, 164) })
+            d.Add(Path(Icons.StarPath(x, y, 8, 0.5)).Fill(Palette.Tint(gold, 0.3)));
+        return d;
+    }
+
+    static El AwardIcon(SvgDoc d, double cx, double cy, double k, string outline)
+    {
+        var f = IconFill(d, cx, cy, 64 * k);
+        return G(
+            G(Rect(cx - 20 * k, cy - 22 * k, 40 * k, 46 * k, 5 * k).Fill(f).Stroke(outline),
+              Rect(cx - 14 * k, cy - 16 * k, 28 * k, 26 * k, 3 * k).Fill(Palette.Tint(Palette.NightSky, 0.2)),
+              Path(Icons.T("M 0 -12 L 8 4 L -8 4 Z", cx, cy, k)).Fill(Palette.FirLight).Stroke(Palette.FirDark, 1.5)
+            ).A("transform", Icons.Rot(-10, cx, cy)),
+            Path(Icons.StarPath(cx + 17 * k, cy + 14 * k, 13 * k, 0.5)).Fill(Round(d, Palette.Tint(Palette.BerryRed, 0.1))).Stroke(outline, 3));
+    }
+
+    // ---- grown-ups, gallery, rewards -------------------------------------------------------------
+
+    /// <summary>A calm, pale winter morning for the grown-ups' screens: little contrast, nothing moving.</summary>
+    static SvgDoc ParentsBg()
+    {
+        var d = Full();
+        d.Add(FullRect(Vertical(d, Palette.Tint(Palette.Ice, 0.72), Palette.Tint(Palette.SnowShadow, 0.4), Palette.Snow)));
+        d.Add(Circle(1120, 150, 200).Fill(Fade(d, "#FFFFFF", 0.7)));
+        d.Add(Hill(d, new[] { 560.0, 520, 545, 510, 540, 520 }, Palette.Tint(Palette.SnowShadow, 0.3), Palette.SnowShadow).Op(0.8));
+        foreach (var (x, y, h) in new[] { (140.0, 560.0, 170.0), (260, 545, 120), (1150, 540, 160), (1270, 555, 130) })
+            d.Add(Fir(d, x, y, h, true, Palette.Tint(Palette.FirMid, 0.45), false).Op(0.55));
+        d.Add(Hill(d, new[] { 660.0, 640, 620, 645, 630, 650 }, Palette.Snow, Palette.Tint(Palette.SnowShadow, 0.3)));
+        d.Add(Snowfall(51, 40, 600, "#FFFFFF").Op(0.7));
+        return d;
+    }
+
+    /// <summary>The gallery wall: warm stripes, a string of fairy lights, a picture rail and a wooden floor.</summary>
+    static SvgDoc AwardBg()
+    {
+        var d = Full();
+        d.Add(FullRect(Vertical(d, Palette.Tint(Palette.WarmRoom, 0.3), Palette.WarmRoom)));
+        for (double x = 0; x < W; x += 100)
+            d.Add(Rect(x + 30, -10, 40, 620, 0).Fill(Palette.Tint(Palette.PartyPink, 0.7)).Op(0.35));
+        d.Add(Circle(700, 380, 520).Fill(Fade(d, "#FFFFFF", 0.4)));
+        // the picture rail and a sagging string of lights
+        string wood = Palette.Wood, wl = Palette.OutlineOf(wood);
+        d.Add(Rect(-10, 120, W + 20, 18, 9).Fill(Lit(d, Palette.Tint(wood, 0.15))).Stroke(wl));
+        var lights = new El("g").A("id", "fairy_lights");
+        lights.Add(Path(Kit.P($"M -10 60 Q 350 130 700 60 Q 1050 130 1410 60")).Line(Palette.FirDark, 3));
+        string[] cols = { Palette.BerryRed, Palette.TinselGold, Palette.Mint, Palette.Ice, Palette.Violet, Palette.PartyPink };
+        for (int i = 0; i < 28; i++)
+        {
+            double t = (i + 0.5) / 28.0, x = -10 + t * 1420, local = (t * 2) % 1;
+            double y = 60 + 70 * 4 * local * (1 - local) * 0.5;
+            string c = cols[i % cols.Length];
+            lights.Add(Circle(x, y + 14, 18).Fill(Fade(d, c, 0.45)),
+                Rect(x - 4, y - 2, 8, 8, 2).Fill(Palette.FirDark),
+                Ellipse(x, y + 14, 7, 10).Fill(Round(d, c, 0.5)).Stroke(Palette.OutlineOf(c), 2),
+                Circle(x - 2, y + 10, 2).Fill("#FFFFFF").Op(0.85));
+        }
+        d.Add(lights);
+        // the wainscot and floor
+        d.Add(Rect(-10, 560, W + 20, 80, 0).Fill(Lit(d, Palette.Tint(wood, 0.35))).Stroke(wl));
+        for (double x = 30; x < W; x += 110)
+            d.Add(Rect(x, 574, 84, 52, 10).Fill(Palette.Tint(wood, 0.5)).Stroke(Palette.Tint(wl, 0.3), 3));
+        d.Add(Rect(-10, 552, W + 20, 16, 8).Fill(Lit(d, Palette.Tint(wood, 0.1))).Stroke(wl));
+        d.Add(Rect(-10, 640, W + 20, 170, 0).Fill(Vertical(d, Palette.Tint(wood, 0.15), Palette.Shade(wood, 0.1))).Stroke(wl));
+        for (int i = 1; i < 5; i++)
+            d.Add(Path(Kit.P($"M -10 {640 + i * 38} L {W + 10} {640 + i * 38}")).Line(Palette.Shade(wood, 0.25), 3).Op(0.6));
+        // potted firs at the far sides
+        d.Add(Fir(d, 90, 700, 300, false), Fir(d, 1310, 700, 300, false));
+        return d;
+    }
+
+    /// <summary>
+    /// A polaroid around a 200 x 200 picture, its pivot at the picture's centre; the shadow frame has the
+    /// same size and pivot so both sit at one position.
+    /// </summary>
+    static SvgDoc Polaroid(bool shadow)
+    {
+        const double W = 244, H = 290, Px = 22, Py = 22, S = 200;
+        var d = new SvgDoc(W, H) { PivotX = 0.5, PivotY = (Py + S / 2) / H };
+        if (shadow)
+        {
+            // soft edge from stacked translucent cards (no blur: blur is kept for glows)
+            for (int i = 0; i < 5; i++)
+                d.Add(Rect(8 + 10 - i * 2.5, 8 + 14 - i * 2.5, W - 16 - 20 + i * 5, H - 16 - 20 + i * 5, 10 + i * 2).Fill(Palette.DeepNight).Op(0.09));
+            return d;
+        }
+        string card = Palette.Snow, line = Palette.OutlineOf(Palette.SnowShadow);
+        string frame = Kit.P($"M 20 12 L {W - 20} 12 Q {W - 8} 12 {W - 8} 24 L {W - 8} {H - 20} Q {W - 8} {H - 8} {W - 20} {H - 8} L 20 {H - 8} Q 8 {H - 8} 8 {H - 20} L 8 24 Q 8 12 20 12 Z ") +
+                       Kit.P($"M {Px} {Py} L {Px + S} {Py} L {Px + S} {Py + S} L {Px} {Py + S} Z");
+        d.Add(Path(frame).A("fill-rule", "evenodd").Fill(Lit(d, card, 0.6, 0.04)).Stroke(line));
+        d.Add(Rect(Px, Py, S, S, 0).Line(Palette.Shade(Palette.SnowShadow, 0.1), 2));
+        d.Add(Path(Kit.P($"M 16 {H - 20} L 16 22")).Line("#FFFFFF", 4).Op(0.8));
+        // a strip of tape holding it to the wall
+        d.Add(Rect(W / 2 - 36, 0, 72, 26, 4).A("transform", Icons.Rot(-4, W / 2, 13)).Fill(Palette.Mint).Op(0.65),
+            Rect(W / 2 - 36, 0, 72, 26, 4).A("transform", Icons.Rot(-4, W / 2, 13)).Line(Palette.OutlineOf(Palette.Mint), 2).Op(0.5));
+        return d;
+    }
+
+    /// <summary>The level-select room in greys (the code tints it night blue): a big window, floorboards, a cushion.</summary>
+    static SvgDoc LevelSelectBg()
+    {
+        var d = Full();
+        d.Add(FullRect(Vertical(d, G1, G0)));
+        for (double x = 10; x < W; x += 90)
+            d.Add(Rect(x, -10, 34, 530, 17).Fill(G2).Op(0.55));
+        d.Add(Circle(700, 250, 400).Fill(Fade(d, "#FFFFFF", 0.8)));
+        d.Add(ArchWindow(d, 700, 260, 420, 320, G0, false, grey: true));
+        // shelves with little jars and a candle either side
+        foreach (var sx in new[] { 260.0, 1140 })
+        {
+            d.Add(Rect(sx - 110, 300, 220, 18, 8).Fill(Vertical(d, G0, G3)).Stroke(G5));
+            d.Add(Rect(sx - 90, 250, 44, 50, 12).Fill(Vertical(d, G0, G2)).Stroke(G5),
+                Rect(sx - 20, 262, 40, 38, 10).Fill(Vertical(d, G1, G3)).Stroke(G5),
+                Circle(sx + 66, 278, 22).Fill(Vertical(d, G0, G2)).Stroke(G5),
+                Rect(sx + 60, 220, 12, 36, 5).Fill(G0).Stroke(G5, 3));
+        }
+        d.Add(Rect(-10, 500, W + 20, 30, 12).Fill(Vertical(d, G0, G2)).Stroke(G5));
+        d.Add(Rect(-10, 528, W + 20, 290, 0).Fill(Vertical(d, G2, G3, G4)).Stroke(G5));
+        for (int i = 1; i < 8; i++)
+            d.Add(Path(Kit.P($"M -10 {528 + i * 38} L {W + 10} {528 + i * 38}")).Line(G4, 3).Op(0.7));
+        d.Add(Ellipse(660, 690, 440, 80).Fill(G4).Op(0.4),
+            Ellipse(660, 680, 430, 76).Fill(Vertical(d, G0, G2)).Stroke(G5),
+            Ellipse(660, 680, 370, 58).Line(G3, 10));
+        // the cat's round cushion, bottom right
+        d.Add(Ellipse(1250, 730, 118, 40).Fill(G5).Op(0.3),
+            Ellipse(1250, 710, 120, 44).Fill(Vertical(d, G0, G3)).Stroke(G5),
+            Ellipse(1250, 702, 84, 24).Fill(G2).Stroke(G4, 3));
+        d.Add(Bunting(d, 60, 40, W - 60, 60, 20, grey: true));
+        return d;
+    }
+
+    /// <summary>The celebration backdrop in greys (the code tints it bright yellow): rays, bunting, confetti.</summary>
+    static SvgDoc BadgeAwardBg()
+    {
+        var d = Full();
+        d.Add(FullRect(G1));
+        d.Add(Rays(700, 380, 24, G0, 1));
+        d.Add(Circle(700, 380, 360).Fill(Fade(d, "#FFFFFF", 1, 0.35)));
+        var rnd = new Random(61);
+        var confetti = new El("g").A("id", "confetti");
+        for (int i = 0; i < 70; i++)
+        {
+            double x = rnd.NextDouble() * W, y = rnd.NextDouble() * 620;
+            if (Math.Abs(x - 700) < 260 && Math.Abs(y - 380) < 220) continue;
+            string c = i % 3 == 0 ? G3 : i % 3 == 1 ? G2 : G4;
+            confetti.Add((i % 4) switch
+            {
+                0 => Circle(x, y, 7).Fill(c),
+                1 => Rect(x, y, 10, 18, 3).A("transform", Icons.Rot(rnd.Next(0, 180), x + 5, y + 9)).Fill(c),
+                2 => Path(Icons.StarPath(x, y, 11, 0.5)).Fill(c),
+                _ => Path(Icons.T("M -10 0 Q -5 -8 0 0 Q 5 8 10 0", x, y, 1)).Line(c, 4),
+            });
+        }
+        d.Add(confetti);
+        d.Add(GreyHill(d, new[] { 690.0, 660, 680, 655, 685 }, G0, G3));
+        d.Add(Bunting(d, -10, 30, 520, 60, 8, grey: true), Bunting(d, 880, 30, W + 10, 60, 8, grey: true));
+        return d;
+    }
+
+    /// <summary>The sibling app's button: a card with its snowy picture and a plate for the caption.</summary>
+    static SvgDoc Promo()
+    {
+        const double Wd = 300, Ht = 210;
+        var d = PillDoc(Wd, Ht, out var x, out var y);
+        d.Add(Button(d, x, y, Wd, Ht, 30, Purple, false));
+        double px = x + 70, py = y + 16, pw = 160, ph = 118;
+        var clip = Clip(d, Rect(px, py, pw, ph, 24));
+        d.Add(G(
+            Rect(px, py, pw, ph, 0).Fill(Vertical(d, Palette.NightSky, Palette.Mix(Palette.NightSky, Palette.Violet, 0.4))),
+            Circle(px + 126, py + 30, 14).Fill("#FFF4D6"),
+            Circle(px + 30, py + 24, 2.5).Fill("#FFFFFF"), Circle(px + 60, py + 14, 2).Fill("#FFFFFF"), Circle(px + 96, py + 36, 2).Fill("#FFFFFF"),
+            Path(Kit.P($"M {px - 4} {py + 100} Q {px + 60} {py + 80} {px + pw + 4} {py + 96} L {px + pw + 4} {py + ph + 4} L {px - 4} {py + ph + 4} Z")).Fill(Palette.Snow),
+            Snowman(d, px + 80, py + 108, 0.5),
+            Fir(d, px + 28, py + 100, 56, true, shadow: false),
+            Fir(d, px + 136, py + 102, 46, true, shadow: false)).A("clip-path", clip));
+        d.Add(Rect(px, py, pw, ph, 24).Line(Palette.OutlineOf(Purple), Palette.Outline),
+            Rect(px + 8, py + 6, pw - 16, 22, 11).Fill("#FFFFFF").Op(0.25));
+        d.Add(Rect(x + 18, y + 146, Wd - 36, 50, 20).Fill(Vertical(d, Palette.Tint(Purple, 0.8), Palette.Tint(Purple, 0.6))).Stroke(Palette.OutlineOf(Purple), 3));
+        return d;
+    }
+}
