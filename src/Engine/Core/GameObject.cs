@@ -139,10 +139,14 @@ public sealed class GameObject
         return null;
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Attaches a component; its <see cref="Component.OnCreate"/> runs now and its start is scheduled.</summary>
-    public Component AddComponent(Component component) => AddComponent(component, callCreate: true);
+    public T AddComponent<T>(T component) where T : Component
+    {
+        AddComponent(component, callCreate: true);
+        return component;
+    }
 
     internal Component AddComponent(Component component, bool callCreate)
     {
