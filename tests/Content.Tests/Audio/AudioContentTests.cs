@@ -1,0 +1,144 @@
+using static Content.Tests.Audio.AudioClips;
+
+namespace Content.Tests.Audio;
+
+/// <summary>
+/// Checks the committed OGG clips by decoding them (no audio tools needed): the voice line table and its
+/// files agree, every clip the game loads is there, decodes, is neither silent nor clipped, and keeps to
+/// its kind's limits.
+/// </summary>
+public class AudioContentTests
+{
+    const double SilenceFloorDb = -45;   // whole-clip RMS; the quietest committed effect is about -30
+    const float MaxPeak = 0.95f;         // below full scale with headroom for playback resampling
+
+    static readonly string[] Speakers = ["Narrator", "Squirrels"];
+
+    public static TheoryData<string> VoiceRows()
+    {
+        var data = new TheoryData<string>();
+        foreach (var line in Lines()) data.Add(line.Path);
+        return data;
+    }
+
+    /// <summary>Every effect the scenes load, by resource path.</summary>
+    public static TheoryData<string> Effects() => new()
+    {
+        "Audio/SFX/Games/General/SndButton",
+        "Audio/SFX/Games/Glimmerfir/SndButton",
+        "Audio/SFX/Games/Glimmerfir/SndLightPlace",
+        "Audio/SFX/Games/Glimmerfir/SndPlace",
+        "Audio/SFX/Games/Glimmerfir/SndChime",
+        "Audio/SFX/Games/Glimmerfir/SndSparkle",
+        "Audio/SFX/Games/Glimmerfir/SndTwinkle",
+        "Audio/SFX/Games/Glimmerfir/SndWhoosh",
+        "Audio/SFX/Games/Glimmerfir/SndBoing",
+        "Audio/SFX/Games/Glimmerfir/SndPop",
+        "Audio/SFX/Games/Inkwhistle/SndScribble2",
+        "Audio/SFX/Games/Inkwhistle/SndPaint1",
+        "Audio/SFX/Games/Inkwhistle/SndScribbleP",
+        "Audio/SFX/Games/Inkwhistle/SndScribble",
+        "Audio/SFX/Games/Inkwhistle/SndErase",
+        "Audio/SFX/Games/Inkwhistle/SndGlitter",
+        "Audio/SFX/Intro/SndWuffleBark",
+        "Audio/SFX/Intro/SndWoof",
+    };
+
+    public static TheoryData<string> MusicLoops() => new()
+    {
+        "Audio/Music/MainTheme",
+        "Audio/Music/Games/GlimmerfirMusic",
+    };
+
+    [Fact]
+    public void Table_is_utf8_with_a_header_and_one_well_formed_row_per_clip()
+    {
+        var raw = TableLines();   // throws on invalid UTF-8
+        Assert.Equal("path\tspeaker\ttext", raw[0]);
+        Assert.All(raw.Skip(1), l => Assert.Equal(3, l.Split('\t').Length));
+
+        var lines = Lines();
+        Assert.All(lines, l =>
+        {
+            Assert.StartsWith("Localised/VO/", l.Path);
+            Assert.False(Path.HasExtension(l.Path), $"{l.Path}: resource paths have no extension");
+            Assert.Contains(l.Speaker, Speakers);
+            Assert.False(string.IsNullOrWhiteSpace(l.Text), $"{l.Path}: no caption text");
+            Assert.Equal(l.Text.Trim(), l.Text);
+        });
+        var duplicates = lines.GroupBy(l => l.Path).Where(g => g.Count() > 1).Select(g => g.Key);
+        Assert.Empty(duplicates);
+    }
+
+    [Theory]
+    [MemberData(nameof(VoiceRows))]
+    public void Voice_clip_exists_and_is_clear_mono_speech(string resource)
+    {
+        var file = OggFor(resource);
+        Assert.True(File.Exists(file), $"missing {file}");
+        var clip = Decode(file);
+
+        Assert.Equal(1, clip.Channels);
+        Assert.InRange(clip.SampleRate, 22050, 32000);
+        Assert.InRange(clip.Seconds, 0.1, 30);
+        AssertAudible(clip, resource);
+        // Not cut off: the clip starts and ends in near-silence, after the speech has finished.
+        Assert.True(clip.RmsDb(0, 0.02) < -45, $"{resource}: starts abruptly");
+        Assert.True(clip.RmsDb(clip.Seconds - 0.05) < -45, $"{resource}: cut off at the end");
+    }
+
+    [Fact]
+    public void Every_voice_file_has_a_table_row()
+    {
+        var rows = Lines().Select(l => l.Path).ToHashSet();
+        var files = Directory.EnumerateFiles(Path.Combine(ContentDir, "Localised", "VO"), "*.ogg", SearchOption.AllDirectories)
+            .Select(ResourceOf);
+        Assert.Empty(files.Where(f => !rows.Contains(f)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Effect_is_short_soft_and_audible(string resource)
+    {
+        var file = OggFor(resource);
+        Assert.True(File.Exists(file), $"missing {file}");
+        var clip = Decode(file);
+
+        Assert.InRange(clip.Seconds, 0.05, 1.0);
+        AssertAudible(clip, resource);
+        // Soft attack: the first 2 ms stay well under the clip's peak (no click at the start).
+        var head = clip.Samples.Take((int)(0.002 * clip.SampleRate) * clip.Channels).Select(MathF.Abs).DefaultIfEmpty().Max();
+        Assert.True(head < 0.5f * clip.Peak, $"{resource}: hard attack ({head:F3} of {clip.Peak:F3})");
+    }
+
+    [Theory]
+    [MemberData(nameof(MusicLoops))]
+    public void Music_loops_without_a_jump_at_the_wrap(string resource)
+    {
+        var file = OggFor(resource);
+        Assert.True(File.Exists(file), $"missing {file}");
+        var clip = Decode(file);
+
+        Assert.Equal(2, clip.Channels);
+        Assert.True(clip.Seconds > 10, $"{resource}: {clip.Seconds:F1} s is too short to loop gently");
+        AssertAudible(clip, resource);
+        for (int c = 0; c < clip.Channels; c++)
+        {
+            // The step from the last frame back to the first must look like the steps around it.
+            float local = 0;
+            for (int i = 1; i < 32; i++)
+            {
+                local = Math.Max(local, Math.Abs(clip.Sample(i, c) - clip.Sample(i - 1, c)));
+                local = Math.Max(local, Math.Abs(clip.Sample(clip.Frames - i, c) - clip.Sample(clip.Frames - i - 1, c)));
+            }
+            var wrap = Math.Abs(clip.Sample(0, c) - clip.Sample(clip.Frames - 1, c));
+            Assert.True(wrap <= 2 * local + 0.002f, $"{resource} channel {c}: wrap step {wrap:F4} vs local {local:F4}");
+        }
+    }
+
+    static void AssertAudible(Clip clip, string resource)
+    {
+        Assert.True(clip.RmsDb() > SilenceFloorDb, $"{resource}: silent ({clip.RmsDb():F1} dBFS RMS)");
+        Assert.True(clip.Peak < MaxPeak, $"{resource}: clipped (peak {clip.Peak:F3})");
+    }
+}
