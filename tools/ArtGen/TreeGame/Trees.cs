@@ -77,8 +77,10 @@ public static class Trees
                 // Needle tufts: short soft strokes in the lighter green, a texture without noise.
                 Line(NeedleStrokes(top, bottom, hw, i), C.Tint(s.Col, 0.3), 3).Op(0.55),
             };
-            if (s.Snowy) pattern.Add(SnowCaps(bottom, hw, lobes, i == 0, top));
-            g.Add(G($"tier{i + 1}", Body(doc, shape, s.Col, 10, 12, pattern, tint: 0.4, shadeAmount: 0.4)));
+            var tierG = G($"tier{i + 1}", Body(doc, shape, s.Col, 10, 12, pattern, tint: 0.4, shadeAmount: 0.4));
+            // Snow goes over the shading (it is brighter than the needles) but inside the outline.
+            if (s.Snowy) tierG.Add(Clipped(doc, shape, SnowCaps(bottom, hw, lobes, i == 0, top)), Dr.Outline(shape, s.Col));
+            g.Add(tierG);
         }
         // A small highlight band on the lit side of the top tier.
         g.Add(Path($"M{Num.F(W / 2 - 6)},{Num.F(s.Top + 14)}Q{Num.F(W / 2 - 20)},{Num.F(s.Top + 30)} {Num.F(W / 2 - 24)},{Num.F(s.Top + 48)}", "none")
@@ -112,8 +114,9 @@ public static class Trees
         {
             double x = W / 2 + hw - lobeW * (i + 0.5);
             // Snow lies on the tips: round lumps sitting on each lobe, with a soft blue underside.
-            g.Add(Ellipse(x, bottom + 1, lobeW * 0.42, 8, C.SnowShadow),
-                  Ellipse(x - 1, bottom - 1, lobeW * 0.4, 6.5, C.Snow));
+            g.Add(Ellipse(x, bottom + 2, lobeW * 0.46, 9, C.SnowShadow),
+                  Ellipse(x - 1.5, bottom, lobeW * 0.42, 7.5, C.Snow),
+                  Ellipse(x - lobeW * 0.15, bottom - 2.5, lobeW * 0.14, 2.2, "#FFFFFF").Op(0.9));
         }
         if (topTier)
             g.Add(Ellipse(W / 2, top + 10, 14, 11, C.SnowShadow), Ellipse(W / 2 - 1, top + 8, 12, 9, C.Snow));
