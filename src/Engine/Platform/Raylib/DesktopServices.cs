@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Runtime.InteropServices;
+using Engine.Core;
+
+namespace Engine.Platform.Raylib;
+
+/// <summary>
+/// Opens addresses with the desktop's opener (xdg-open). Only web and mail addresses are passed on, and the
+/// address is handed over as one argument without a shell, so nothing in it can run as a command.
+/// </summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    private readonly Func<Log?> _log;
+    private readonly string _opener;
+
+    public DesktopUrlOpener(Func<Log?> log, string opener = "xdg-open") { _log = log; _opener = opener; }
+
+    public static bool IsAllowed(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto)
+        && !url.Any(char.IsControl);
+
+    public bool Open(string url)
+    {
+        if (!IsAllowed(url))
+        {
+            _log()?.Warning($"[Urls] refused to open \"{url}\": only http, https and mailto addresses are opened");
+            return false;
+        }
+        try
+        {
+            var start = new ProcessStartInfo(_opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(url);
+            using var process = Process.Start(start);
+            _log()?.Info($"[Urls] opened {url}");
+            return process != null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _log()?.Warning($"[Urls] cannot open {url}: {ex.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// A cheap guess at the network: some interface other than loopback is up. Asked at most every few seconds,
+/// since listing interfaces costs more than a frame should spend.
+/// </summary>
+public sealed class NetworkInterfaceReachability : IReachability
+{
+    private const long RefreshMilliseconds = 5000;
+    private long _checkedAt = long.MinValue;
+    private Reachability _last;
+
+    public Reachability Current
+    {
+        get
+        {
+            long now = Environment.TickCount64;
+            if (now - _checkedAt < RefreshMilliseconds) return _last;
+            _checkedAt = now;
+            _last = AnyInterfaceUp() ? Reachability.ViaLocalNetwork : Reachability.NotReachable;
+            return _last;
+        }
+    }
+
+    private static bool AnyInterfaceUp()
+    {
+        try
+        {
+            return NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+                n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+        }
+        catch (NetworkInformationException) { return false; }
+    }
+}
+
+/// <summary>Facts about the desktop machine, asked of the window and the environment.</summary>
+public sealed class DesktopDevice : IDeviceInfo
+{
+    private readonly Func<(int, int)> _screen;
+
+    internal DesktopDevice(Func<(int, int)> screen, int graphicsMemoryMB, string language)
+    {
+        _screen = screen;
+        GraphicsMemoryMB = graphicsMemoryMB;
+        Language = language;
+    }
+
+    public int GraphicsMemoryMB { get; }
+
+    /// <summary>The window's size, as a phone's full-screen app would report its screen.</summary>
+    public (int Width, int Height) ScreenSize => _screen();
+
+    public string Model => "Desktop (" + RuntimeInformation.OSDescription + ")";
+    public string Language { get; }
+    public bool IsAndroid => false;
+
+    private static readonly Dictionary<string, string> LanguageNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["en"] = "English", ["de"] = "German", ["fr"] = "French", ["es"] = "Spanish", ["it"] = "Italian",
+        ["pt"] = "Portuguese", ["nl"] = "Dutch", ["sv"] = "Swedish", ["da"] = "Danish", ["nb"] = "Norwegian",
+        ["no"] = "Norwegian", ["fi"] = "Finnish", ["pl"] = "Polish", ["cs"] = "Czech", ["ru"] = "Russian",
+        ["uk"] = "Ukrainian", ["tr"] = "Turkish", ["el"] = "Greek", ["hu"] = "Hungarian", ["ro"] = "Romanian",
+        ["ja"] = "Japanese", ["ko"] = "Korean", ["zh"] = "Chinese", ["ar"] = "Arabic", ["he"] = "Hebrew",
+        ["hi"] = "Hindi", ["id"] = "Indonesian", ["th"] = "Thai", ["vi"] = "Vietnamese",
+    };
+
+    /// <summary>
+    /// The user's language as an English name ("German"), from LC_ALL, LC_MESSAGES, LANGUAGE or LANG in that order
+    /// ("de_DE.UTF-8", "de:en"); "English" when none names a known language ("C", "POSIX", unset).
+    /// </summary>
+    public static string LanguageFromEnvironment(Func<string, string?> getVariable)
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANGUAGE", "LANG" })
+        {
+            var value = getVariable(name);
+            if (string.IsNullOrWhiteSpace(value)) continue;
+            var first = value.Split(':')[0];
+            var code = first.Split('_', '.', '@', '-')[0];
+            if (LanguageNames.TryGetValue(code, out var language)) return language;
+            if (code is "C" or "POSIX") continue;
+        }
+        return "English";
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Platform.Raylib;
+
+/// <summary>
+/// The mouse is the one finger (left button); keys map to the engine's keys, Escape being the back key.
+/// F11 toggles full screen here, as every desktop window does, and is still reported.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey From, Key To)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Back), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11), (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+    };
+
+    private readonly RaylibWindow _window;
+
+    internal RaylibInput(RaylibWindow window) => _window = window;
+
+    public RawInput Poll()
+    {
+        var keys = new List<Key>();
+        foreach (var (from, to) in KeyMap)
+            if (RL.IsKeyPressed(from)) keys.Add(to);
+        if (keys.Contains(Key.F11)) _window.ToggleFullscreen();
+        return new RawInput
+        {
+            Pointer = RL.GetMousePosition(),
+            PointerPressed = RL.IsMouseButtonDown(MouseButton.Left),
+            PointerInside = RL.IsCursorOnScreen(),
+            KeysPressed = keys,
+        };
+    }
+}

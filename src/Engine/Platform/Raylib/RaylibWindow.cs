@@ -1,0 +1,54 @@
+using Engine.Core;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Platform.Raylib;
+
+public sealed record WindowSettings(int Width = 1280, int Height = 800, bool Fullscreen = false, string Title = "Glimmerfir", int TargetFps = 60);
+
+/// <summary>
+/// The desktop window: resizable, F11 toggles a borderless full screen (the desktop's own mode is kept, so
+/// switching is instant and the window's size comes back), the close button asks the host to quit.
+/// </summary>
+public sealed class RaylibWindow : IWindow
+{
+    private readonly Func<Log?> _log;
+
+    internal RaylibWindow(WindowSettings settings, Func<Log?> log)
+    {
+        _log = log;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        RL.SetWindowMinSize(320, 200);
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
+        if (settings.TargetFps > 0) RL.SetTargetFPS(settings.TargetFps);
+        Rlgl.DisableBackfaceCulling(); // mirrored objects (negative scale) turn their quads over
+        if (settings.Fullscreen) ToggleFullscreen();
+    }
+
+    public (int Width, int Height) Size => (RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public bool IsFullscreen { get; private set; }
+
+    public void ToggleFullscreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+        _log()?.Info($"[Window] full screen {(IsFullscreen ? "on" : "off")}");
+    }
+
+    public void SetOrientationLandscapeOnly(bool landscapeOnly) =>
+        _log()?.Info($"[Window] landscape only: {landscapeOnly} (a desktop window has no orientation)");
+
+    public void SetSleepTimeout(int seconds) =>
+        _log()?.Info($"[Window] screen sleep time-out {seconds} s (left to the desktop)");
+
+    internal void Close()
+    {
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+}
