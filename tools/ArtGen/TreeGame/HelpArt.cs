@@ -106,7 +106,7 @@ public sealed class HelpArt : IArtSet
         c.Add(Sparkle(232, 110, 12, C.LampGlow), Sparkle(372, 130, 9, C.LampGlow), Sparkle(250, 250, 7, C.Snow));
         // Tap rings on the chosen tree and the finger tapping it.
         c.Add(Circle(300, 220, 26, "none").Stroke("#FFFFFF", 4).Op(0.8), Circle(300, 220, 40, "none").Stroke("#FFFFFF", 3).Op(0.45));
-        c.Add(Hand(doc, 300, 220, 1));
+        c.Add(Hand(doc, 300, 220, 0.72));
         return doc;
     }
 
@@ -134,7 +134,7 @@ public sealed class HelpArt : IArtSet
         c.Add(TinselStroke("M258,200Q320,230 384,196M238,262Q320,300 404,258", C.Mint));
         c.Add(TinselStroke("M272,128Q320,150 364,128", C.Mint));
         c.Add(Sparkle(412, 240, 9, C.Snow), Sparkle(236, 180, 7, C.Snow));
-        c.Add(Hand(doc, 404, 258, 1));
+        c.Add(Hand(doc, 404, 258, 0.72));
         return doc;
     }
 
@@ -150,7 +150,7 @@ public sealed class HelpArt : IArtSet
         string[] strip = { C.TinselGold, C.Mint, C.PartyPink, C.Ice, C.BerryRed, C.Violet };
         for (int i = 0; i < 6; i++) c.Add(Mini(doc, 60 + i * 96, 362, strip[i], 0.75));
         // One bauble being dragged up to the tree.
-        c.Add(Arrow("M444,350Q470,260 390,200", C.Snow), Mini(doc, 378, 170, C.PartyPink, 1.1), Hand(doc, 384, 196, 1));
+        c.Add(Arrow("M444,350Q470,260 390,200", C.Snow), Mini(doc, 378, 170, C.PartyPink, 1.1), Hand(doc, 386, 200, 0.72));
         return doc;
     }
 
@@ -167,15 +167,15 @@ public sealed class HelpArt : IArtSet
     private static SvgDoc PanelAngel()
     {
         var doc = Panel(out var c);
-        c.Add(Trees.Standing(doc, "Tree3", 300, 352, 1.0));
+        c.Add(Trees.Standing(doc, "Tree3", 300, 352, 0.72));
         // The holder's ribbon from the top with its star handle, the angel hanging below, moving down.
-        c.Add(Rect(292, -10, 16, 70, C.BerryRed).Stroke(C.OutlineOf(C.BerryRed), 3),
-            Body(doc, Sh.Star(300, 66, 5, 20, 10, -90, 0.5), C.TinselGold, 3, 4, tint: 0.55, width: 3),
-            Line("M300,84V96", C.OutlineOf(C.TinselGold), 6), Line("M300,84V96", C.TinselGold, 3));
-        c.Add(MiniAngel(doc, 300, 98));
-        c.Add(Arrow("M372,66V150", C.Snow), Path("M360,150L372,168L384,150Z", C.Snow).Stroke(C.Shade(C.SnowShadow, 0.35), 3));
-        c.Add(Sparkle(238, 90, 9, C.LampGlow), Sparkle(350, 40, 7, C.LampGlow));
-        c.Add(Hand(doc, 300, 66, 1));
+        c.Add(Rect(292, -10, 16, 40, C.BerryRed).Stroke(C.OutlineOf(C.BerryRed), 3),
+            Body(doc, Sh.Star(300, 42, 5, 20, 10, -90, 0.5), C.TinselGold, 3, 4, tint: 0.55, width: 3),
+            Line("M300,60V100", C.OutlineOf(C.TinselGold), 6), Line("M300,60V100", C.TinselGold, 3));
+        c.Add(MiniAngel(doc, 300, 100));
+        c.Add(Arrow("M228,70V150", C.Snow), Path("M216,150L228,168L240,150Z", C.Snow).Stroke(C.Shade(C.SnowShadow, 0.35), 3));
+        c.Add(Sparkle(372, 120, 9, C.LampGlow), Sparkle(350, 40, 7, C.LampGlow), Sparkle(262, 196, 6, C.LampGlow));
+        c.Add(Hand(doc, 316, 40, 0.66));
         return doc;
     }
 
@@ -224,7 +224,7 @@ public sealed class HelpArt : IArtSet
             c.Add(TreeGameArt.IconBulb(doc, x, y, 0.8, DecorationArt.LightColour(1, k + 1), (k % 2 == 0 ? 8 : -8), true));
         }
         c.Add(Line("M270,160Q320,184 366,158", C.FirDark, 3).A("stroke-dasharray", "4 10").Op(0.8));
-        c.Add(Hand(doc, 398, 252, 1));
+        c.Add(Hand(doc, 398, 252, 0.72));
         return doc;
     }
 }

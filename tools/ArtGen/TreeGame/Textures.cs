@@ -22,6 +22,12 @@ public sealed class TreeTextures : IArtSet
             o.File($"Textures/Trees/{t}_1x.png", Raster(doc, 1));
             o.File($"Textures/Trees/{t}_2x.png", Raster(doc, 2));
         }
+        // The outline where decorations stick (the tree's polygon collider), in world units around the texture's
+        // centre with y up, which is where the drawing area sits (the world origin).
+        var sb = new System.Text.StringBuilder("# Tree outlines for the decoration colliders: world units, origin at the texture centre, y up.\n");
+        foreach (var t in Trees.Names)
+            sb.Append(t).Append(':').Append(string.Concat(Trees.Outline(t).Select(pt => $" {Num.F(pt.X - Trees.W / 2)},{Num.F(Trees.H / 2 - pt.Y)}"))).Append('\n');
+        o.File("Textures/Trees/outlines.txt", System.Text.Encoding.UTF8.GetBytes(sb.ToString()));
         // Four slots, as the game's brush arrays have; slot 1 is the one painted with.
         double[] hardness = { 0.55, 0.3, 0.15, 0.45 };
         for (int i = 0; i < 4; i++)
