@@ -336,9 +336,9 @@ public sealed class FrontendSet : IArtSet
     }
 
     /// <summary>A string of rounded pennants sagging across the top of a room.</summary>
-    static El Bunting(SvgDoc d, double x0, double y0, double x1, double sag, int flags, bool grey = false)
+    static El Bunting(SvgDoc d, double x0, double y0, double x1, double sag, int flags, bool grey = false, string id = "bunting")
     {
-        var g = new El("g").A("id", "bunting");
+        var g = new El("g").A("id", id);
         string[] colors = grey ? new[] { G0, G2, G1, G3 } : new[] { Palette.BerryRed, Palette.TinselGold, Palette.Mint, Palette.Ice, Palette.Violet, Palette.PartyPink };
         double cx = (x0 + x1) / 2;
         (double x, double y) At(double t) =>
@@ -588,7 +588,7 @@ public sealed class FrontendSet : IArtSet
         }
         d.Add(confetti);
         d.Add(GreyHill(d, new[] { 690.0, 660, 680, 655, 685 }, G0, G3));
-        d.Add(Bunting(d, -10, 30, 520, 60, 8, grey: true), Bunting(d, 880, 30, W + 10, 60, 8, grey: true));
+        d.Add(Bunting(d, -10, 30, 520, 60, 8, grey: true, id: "bunting_left"), Bunting(d, 880, 30, W + 10, 60, 8, grey: true, id: "bunting_right"));
         return d;
     }
 
