@@ -147,7 +147,7 @@ public sealed class DecorationArt : IArtSet
             ("06", C.Mint, () => new[] { Dots(cx, cy, r, 24, 7, C.PartyPink, 4) }),
             ("07", C.PartyPink, () => new[] { DiagonalStripes(cx, cy, C.Snow, 8, 11, 35) }),
             ("08", C.FirLight, () => new[] { HorizontalBands(cy, r, new[] { (54.0, 20.0, C.Snow) }),
-                                             Dots(cx, 64, 4, 16, 4.5, C.BerryRed), HorizontalBands(cy, r, new[] { (52.0, 2.5, C.TinselGold), (73.5, 2.5, C.TinselGold) }) }),
+                                             new El("g").Add(Enumerable.Range(0, 5).Select(k => Circle(22 + k * 14, 64.5, 4.5, C.BerryRed))), HorizontalBands(cy, r, new[] { (52.0, 2.5, C.TinselGold), (73.5, 2.5, C.TinselGold) }) }),
             ("09", C.Snow, () => new[] { Swirls(cx, cy, r, C.Ice, 5.5) }),
             ("10", C.BerryRed, () => new[] { Dots(cx, cy, r, 17, 3.5, C.Tint(C.TinselGold, 0.15)),
                                              HorizontalBands(cy, r, new[] { (60.0, 10.0, C.TinselGold) }) }),
@@ -423,12 +423,12 @@ public sealed class DecorationArt : IArtSet
     private static SvgDoc Star2(string col)
     {
         var doc = new SvgDoc(100, 100, "u") { PivotX = 0.5, PivotY = 0.05 };
-        // A puffy four-point sparkle: concave sides, fat rounded points.
+        // A puffy four-point sparkle: concave sides, fat rounded points (radius swells smoothly towards each point).
         var pts = new List<(double, double)>();
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 48; i++)
         {
-            double a = (-90 + i * 22.5) * Math.PI / 180;
-            double r = (i % 4) switch { 0 => 44, 2 => 17, _ => 24 };
+            double a = (-90 + i * 7.5) * Math.PI / 180;
+            double r = 19 + 25 * Math.Pow(Math.Abs(Math.Cos(2 * (a + Math.PI / 2))), 3);
             pts.Add((50 + r * Math.Cos(a), 56 + r * Math.Sin(a)));
         }
         var sparkle = Sh.Smooth(pts, 0.9);
@@ -456,7 +456,7 @@ public sealed class DecorationArt : IArtSet
         bool big = n % 2 == 1;
         var g = G("bulb",
             Circle(12, 19, 10, col).Op(0.45).A("filter", Blur(doc, 2.2)),
-            Body(doc, glass, col, 2.5, 3, tint: 0.65, outline: line, width: 3),
+            Body(doc, glass, col, 2.5, 3, tint: col == C.LampGlow ? 0.8 : 0.65, outline: line, width: 3),
             Body(doc, socket, C.FirDark, 1.5, 1.5, tint: 0.35, width: 2.5),
             Line("M9.5,6H14.5", C.Tint(C.FirDark, 0.4), 1.5),
             Ellipse(9, big ? 15 : 16, big ? 2.6 : 1.9, big ? 4 : 3, "#FFFFFF").Op(0.85).T("rotate(20 9 16)"));

@@ -85,7 +85,7 @@ public sealed class RewardsArt : IArtSet
         string d = bend switch
         {
             0 => "M3,2L9,2L9,16L3,16Z",
-            1 => "M3,2Q9,5 6,9T8,16L4,16Q7,13 3,9T3,2Z",
+            1 => "M2,3Q7,1 10,4L8,16Q5,14 3,15Z",
             _ => "M2,3L9,1L10,15L3,17Z",
         };
         doc.Add(Path(d, Lin(doc, C.Tint(col, 0.4), col)).Stroke(C.OutlineOf(col), 1.5), Line("M4.5,4V9", "#FFFFFF", 1.2).Op(0.6));
