@@ -47,6 +47,9 @@ public sealed class Transform
 
     public Matrix3x2 WorldMatrix { get { Rebuild(); return _world; } }
 
+    /// <summary>Changes whenever the world matrix changes, so that caches of world-space data can tell they are stale.</summary>
+    public int WorldStamp { get { Rebuild(); return _stamp; } }
+
     public Vector3 Position
     {
         get { Rebuild(); return new Vector3(_world.Translation, _worldZ); }

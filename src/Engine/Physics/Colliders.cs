@@ -10,7 +10,7 @@ namespace Engine.Physics;
 public abstract class Collider : Component
 {
     private Transform? _boundsFor;
-    private Matrix3x2 _boundsMatrix;
+    private int _boundsStamp;
     private Matrix3x2 _inverse;
     private Vector2 _min, _max;
     private int _shapeVersion, _boundsShapeVersion = -1;
@@ -39,10 +39,12 @@ public abstract class Collider : Component
 
     private void Refresh()
     {
-        var m = Transform.WorldMatrix;
-        if (_boundsFor == Transform && m == _boundsMatrix && _boundsShapeVersion == _shapeVersion) return;
-        _boundsFor = Transform;
-        _boundsMatrix = m;
+        var t = Transform;
+        int stamp = t.WorldStamp;
+        if (_boundsFor == t && stamp == _boundsStamp && _boundsShapeVersion == _shapeVersion) return;
+        var m = t.WorldMatrix;
+        _boundsFor = t;
+        _boundsStamp = stamp;
         _boundsShapeVersion = _shapeVersion;
         if (!Matrix3x2.Invert(m, out _inverse)) _inverse = new Matrix3x2(float.NaN, 0, 0, float.NaN, 0, 0);
         var (lo, hi) = LocalBounds();
