@@ -14,13 +14,13 @@ public static class Trees
     public const double W = 240, H = 280;
     public static readonly string[] Names = { "Tree1", "Tree2", "Tree3" };
 
-    private sealed record Spec(double Top, double Bottom, double[] HalfWidths, string Col, bool Snowy, double Round);
+    private sealed record Form(double Top, double Bottom, double[] HalfWidths, string Col, bool Snowy, double Round);
 
-    private static Spec Of(string tree) => tree switch
+    private static Form Of(string tree) => tree switch
     {
-        "Tree1" => new Spec(40, 248, new double[] { 38, 54, 68, 80 }, C.FirMid, false, 0.55),   // tall and slim
-        "Tree2" => new Spec(56, 248, new double[] { 70, 96, 114 }, C.FirLight, false, 0.9),     // round and bushy
-        _ => new Spec(44, 248, new double[] { 50, 70, 88, 104 }, C.FirDark, true, 0.65),        // snowy-tipped
+        "Tree1" => new Form(40, 248, new double[] { 38, 54, 68, 80 }, C.FirMid, false, 0.55),   // tall and slim
+        "Tree2" => new Form(56, 248, new double[] { 70, 96, 114 }, C.FirLight, false, 0.9),     // round and bushy
+        _ => new Form(44, 248, new double[] { 50, 70, 88, 104 }, C.FirDark, true, 0.65),        // snowy-tipped
     };
 
     /// <summary>Scalloped tier: a rounded top, bulging sides and round lobes along the bottom.</summary>
