@@ -1,0 +1,23 @@
+using Engine.Core;
+
+namespace Kettlepod;
+
+/// <summary>How the executable starts the game; <see cref="GameSetup.Configure"/> may change the first scene.</summary>
+public sealed class GameStart
+{
+    /// <summary>The scene to open first. The app sets its default; a --scene on the command line wins over both.</summary>
+    public required string FirstScene { get; set; }
+    /// <summary>"1x" or "2x" when the command line forces the sprite-sheet resolution; null lets the game choose.</summary>
+    public string? Resolution { get; init; }
+    /// <summary>The folder that holds the content (layouts, art, audio, configuration).</summary>
+    public required string ContentRoot { get; init; }
+}
+
+/// <summary>The one place where the executable hands the engine to the game before the first scene opens.</summary>
+public static class GameSetup
+{
+    /// <summary>Registers the game's components and scene sources on <paramref name="engine"/> and picks the first scene.</summary>
+    public static void Configure(GameEngine engine, GameStart start)
+    {
+    }
+}

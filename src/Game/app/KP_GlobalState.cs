@@ -1,0 +1,30 @@
+using Engine.Core;
+using Kettlepod.Data;
+
+namespace Kettlepod;
+
+/// <summary>
+/// The globals of the game's design that change while it runs. There is one per engine (created on first use),
+/// so two engines in one test process never share a configuration document or a pending scene name.
+/// </summary>
+public sealed class KP_GlobalState
+{
+    /// <summary>The configuration document; replaced at start-up.</summary>
+    public KP_XML_Parser CONFIG_XML { get; set; } = new(null);
+
+    /// <summary>The scene the empty loader scene loads next.</summary>
+    public string nextSceneName { get; set; } = "";
+
+    /// <summary>
+    /// The store platform of this build. The desktop build stands in for the Google Play build, so that the back key
+    /// and the Android-only paths of the design apply.
+    /// </summary>
+    public int PLATFORM_ID { get; set; } = KP_Globals.PLATFORM_ID_ANDROID_GOOGLE;
+
+    public int LOCALE_ID { get; set; } = KP_Globals.LOCALE_ID_EN;
+
+    /// <summary>True only when tests switch it on; the app always runs with it off.</summary>
+    public bool TEST_MODE { get; set; }
+
+    public static KP_GlobalState Of(GameEngine engine) => engine.Service(() => new KP_GlobalState());
+}

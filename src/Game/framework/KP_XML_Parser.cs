@@ -1,0 +1,90 @@
+using System.Xml;
+using System.Xml.XPath;
+
+namespace Kettlepod.Data;
+
+/// <summary>
+/// The configuration document and XPath lookups over it. Parsing never touches the network or the file system:
+/// DTDs are refused and there is no resolver, so a document cannot pull in outside entities.
+/// </summary>
+public sealed class KP_XML_Parser
+{
+    private XmlDocument? _xml;
+
+    /// <summary>Parses <paramref name="xmlString"/>; with none, the parser starts without a document.</summary>
+    /// <exception cref="XmlException">the text is not well-formed (its line and position are in the message)</exception>
+    public KP_XML_Parser(string? xmlString)
+    {
+        if (xmlString != null) _xml = Parse(xmlString, "config.xml");
+    }
+
+    /// <summary>The document, or null when none was loaded.</summary>
+    public XmlDocument? xml => _xml;
+
+    public bool HasDocument => _xml != null;
+
+    /// <summary>Reads and parses a file. A missing or malformed file throws with the file name (and line) named.</summary>
+    public static KP_XML_Parser FromFile(string path)
+    {
+        var parser = new KP_XML_Parser(null);
+        parser._xml = Parse(File.ReadAllText(path), path);
+        return parser;
+    }
+
+    public static XmlDocument Parse(string text, string sourceName)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            IgnoreComments = true,
+        };
+        var doc = new XmlDocument { XmlResolver = null };
+        using var reader = XmlReader.Create(new StringReader(text), settings, sourceName);
+        try
+        {
+            doc.Load(reader);
+        }
+        catch (XmlException ex)
+        {
+            throw new XmlException($"{sourceName}:{ex.LineNumber}: {ex.Message}", ex, ex.LineNumber, ex.LinePosition);
+        }
+        return doc;
+    }
+
+    /// <summary>All nodes the XPath expression selects from the document root, in document order.</summary>
+    public List<XmlNode> GetNodeList(string nodePath)
+    {
+        var result = new List<XmlNode>();
+        if (_xml == null) return result;
+        XmlNodeList? nodes;
+        try { nodes = _xml.SelectNodes(nodePath); }
+        catch (XPathException) { return result; }
+        if (nodes == null) return result;
+        foreach (XmlNode n in nodes) result.Add(n);
+        return result;
+    }
+
+    public XmlNode? GetNode(string nodePath)
+    {
+        var list = GetNodeList(nodePath);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>
+    /// The first node selected by <paramref name="nodePath"/> whose attribute equals the value exactly (a missing
+    /// attribute counts as ""). The value is compared in code, not spliced into the expression, so any text is safe.
+    /// </summary>
+    public XmlNode? GetNode(string nodePath, string attributeName, string attributeValue)
+    {
+        foreach (var n in GetNodeList(nodePath))
+            if ((n.Attributes?[attributeName]?.Value ?? "") == attributeValue) return n;
+        return null;
+    }
+
+    /// <summary>The value of a named attribute, or null when the node has none.</summary>
+    public string? GetNodeAttribute(XmlNode node, string attributeName) => node.Attributes?[attributeName]?.Value;
+
+    /// <summary>The text content of the node (all descendant text joined); the attribute name is not used.</summary>
+    public string GetNodeValue(XmlNode node, string? attributeName = null) => node.InnerText;
+}
