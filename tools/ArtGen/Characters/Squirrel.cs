@@ -35,7 +35,7 @@ internal sealed record Face(EyeState Eyes = EyeState.Open, MouthState Mouth = Mo
 /// <summary>Paw positions in figure coordinates for the figure's left side (mirrored for the right).</summary>
 internal static class Arm
 {
-    public static readonly (double X, double Y) Rest = (-16, -71);
+    public static readonly (double X, double Y) Rest = (-19, -70);
     public static readonly (double X, double Y) Down = (-44, -58);
     public static readonly (double X, double Y) Out = (-74, -112);
     public static readonly (double X, double Y) Up = (-64, -160);
@@ -120,7 +120,7 @@ internal static class Squirrel
             double cx = paw.X - ux * 9, cy = paw.Y - uy * 9;
             double deg = ang * 180 / Math.PI;
             g.Add(ink.Solid(E(paw.X - uy * side * 9, paw.Y + ux * side * 9, 6.5, 5.5), look.Accent, 3));
-            g.Add(ink.Solid(E(paw.X + ux * 2, paw.Y + uy * 2, 13, 11.5).A("transform", D($"rotate({deg},{paw.X + ux * 2},{paw.Y + uy * 2})")), look.Accent, 3.5));
+            g.Add(ink.Solid(E(paw.X + ux * 2, paw.Y + uy * 2, 11.5, 10.5).A("transform", D($"rotate({deg},{paw.X + ux * 2},{paw.Y + uy * 2})")), look.Accent, 3.5));
             g.Add(ink.Solid(E(cx, cy, 5.5, 11).A("transform", D($"rotate({deg},{cx},{cy})")), "#F6F2EA", 3));
         }
         else

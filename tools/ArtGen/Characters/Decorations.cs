@@ -1,0 +1,143 @@
+using ArtGen.Core;
+using static ArtGen.Characters.Ink;
+
+namespace ArtGen.Characters;
+
+/// <summary>
+/// The character decorations of the tree (sheet "decorations"): each squirrel as a tree-top angel, and the
+/// face baubles of the five squirrels and Wuffle.
+/// </summary>
+public sealed class CharacterDecorations : IArtSet
+{
+    public const double AngelW = 90, AngelH = 110, AngelSeat = 99;
+    public const double BaubleW = 100, BaubleH = 110, HookY = 4.4;
+
+    public void Build(ArtOutput output)
+    {
+        foreach (var look in SquirrelLook.All)
+            output.Sprite("decorations", $"decorate_tree_angel_{look.Key}", Angel(look));
+        foreach (var look in SquirrelLook.All)
+        {
+            // the decoration list spells Mimsy's bauble with "ey"
+            var name = look == SquirrelLook.Mimsy ? "mimsey" : look.Key;
+            output.Sprite("decorations", $"decorate_bauble_{name}", SquirrelBauble(look));
+        }
+        output.Sprite("decorations", "decorate_bauble_wuffle", WuffleBauble());
+    }
+
+    /// <summary>White robe, small wings, golden halo; the pivot is the hem's centre, where it sits on the tree top.</summary>
+    private static SvgDoc Angel(SquirrelLook look)
+    {
+        var doc = new SvgDoc(AngelW, AngelH) { PivotX = 0.5, PivotY = AngelSeat / AngelH };
+        var ink = new Ink(doc);
+        var robe = "#FFFFFF";
+        double cx = AngelW / 2;
+
+        doc.Add(E(cx, 10, 32, 14).A("fill", ink.Glow(Palette.LampGlow, 0.9)));
+        foreach (var s in new[] { -1, 1 })
+        {
+            var wing = G(s < 0 ? "wing_l" : "wing_r", D($"translate({cx},0) scale({s},1) translate({-cx},0)"));
+            const string w = "M40,58 C30,40 8,38 6,54 C4,64 10,70 14,70 C10,76 18,84 26,80 C30,84 40,80 42,72 Z";
+            wing.Add(ink.Blob(() => P(w), "#FFFFFF", 3, 4, outline: 3.5, shade: 0.1));
+            wing.Add(ink.Line(P("M14,58 Q24,56 34,62 M18,70 Q26,68 34,70"), Palette.SnowShadow, 2.5, 0.9));
+            doc.Add(wing);
+        }
+        // halo: its back half behind the head, its front half in front of the ears
+        string haloBack = D($"M{cx - 17},{7.5} A17,4 0 0 1 {cx + 17},{7.5}");
+        string haloFront = D($"M{cx - 17},{7.5} A17,4 0 0 0 {cx + 17},{7.5}");
+        doc.Add(ink.Line(P(haloBack), Palette.Shade(Palette.TinselGold, 0.35), 7));
+        doc.Add(ink.Line(P(haloBack), Palette.TinselGold, 4.5));
+
+        const string bell = "M45,54 C31,54 25,68 22,84 C20,92 16,98 12,102 Q28,108 45,106 Q62,108 78,102 C74,98 70,92 68,84 C65,68 59,54 45,54 Z";
+        doc.Add(ink.Blob(() => P(bell), robe, 6, 6, shade: 0.12));
+        doc.Add(ink.Clipped(P(bell),
+            ink.Line(P("M8,100 Q45,110 82,100"), Palette.TinselGold, 6),
+            ink.Line(P("M8,100 Q45,110 82,100"), "#FFE58A", 2, 0.9)));
+        doc.Add(ink.Line(P("M34,66 Q32,84 28,98 M56,66 Q58,84 62,98"), Palette.SnowShadow, 2.5, 0.8));
+        if (look.Extra == Extra.Scarf)
+        {
+            doc.Add(ink.Blob(() => P("M31,56 Q45,64 59,56 Q62,62 58,66 Q45,72 32,66 Q28,62 31,56 Z"), look.Accent, 2, 2, outline: 3));
+            doc.Add(ink.Solid(P("M34,64 Q31,74 33,82 L40,82 Q39,74 40,66 Z"), look.Accent, 3));
+        }
+        // sleeves meeting at the front, paws (or mittens) together
+        foreach (var s in new[] { -1, 1 })
+        {
+            doc.Add(ink.Limb(D($"M{cx + s * 11},{62} Q{cx + s * 13},{74} {cx + s * 4},{80}"), robe, 9));
+        }
+        string paw = look.Extra == Extra.Mittens ? look.Accent : look.Fur;
+        doc.Add(ink.Solid(Circ(cx - 3.5, 80, 5.5), paw, 3));
+        doc.Add(ink.Solid(Circ(cx + 3.5, 80, 5.5), paw, 3));
+
+        var small = look.Extra == Extra.Mittens ? look with { TuftSize = 1.1, EarLength = 1.05 } : look;
+        doc.Add(Squirrel.Head(ink, small, new Face(Mouth: MouthState.Smile), cx, 38, 0.42));
+        doc.Add(ink.Line(P(haloFront), Palette.Shade(Palette.TinselGold, 0.35), 7));
+        doc.Add(ink.Line(P(haloFront), Palette.TinselGold, 4.5));
+        doc.Add(ink.Line(P(D($"M{cx - 9},{10.8} Q{cx},{12} {cx + 9},{10.8}")), "#FFF6C8", 2, 0.9));
+        return doc;
+    }
+
+    private static SvgDoc SquirrelBauble(SquirrelLook look)
+    {
+        var doc = Bauble(out var ink);
+        const double cx = 50, cy = 64, s = 0.78;
+        var small = look with { TuftSize = Math.Min(look.TuftSize, 1.2), EarLength = Math.Min(look.EarLength, 1.08) };
+        var head = Squirrel.Head(ink, small, new Face(Mouth: MouthState.Smile), cx, cy, s, 0, bauble: true);
+        doc.Add(head);
+        El Ball() => Circ(cx, cy, 52 * s);
+        if (look.Extra == Extra.Scarf)
+        {
+            doc.Add(ink.Clipped(Ball(),
+                ink.Blob(() => P(D($"M{cx - 50},{cy + 20} Q{cx},{cy + 40} {cx + 50},{cy + 20} L{cx + 50},{cy + 50} L{cx - 50},{cy + 50} Z")), look.Accent, 2, 3, outline: 0),
+                ink.Line(P(D($"M{cx - 50},{cy + 27} Q{cx},{cy + 47} {cx + 50},{cy + 27}")), Palette.Tint(look.Accent, 0.45), 3, 0.9)));
+            doc.Add(ink.Line(Ball(), Palette.OutlineOf(look.Fur), Palette.Outline));
+        }
+        if (look.Extra == Extra.Mittens)
+            foreach (var side in new[] { -1, 1 })
+            {
+                doc.Add(ink.Solid(E(cx + side * 36, cy + 30, 12, 10.5), look.Accent, 3.5));
+                doc.Add(ink.Solid(E(cx + side * 32, cy + 40, 8, 4.5), "#F6F2EA", 3));
+            }
+        Shine(doc, ink, cx, cy, 52 * s);
+        Cap(doc, ink, cx);
+        return doc;
+    }
+
+    private static SvgDoc WuffleBauble()
+    {
+        var doc = Bauble(out var ink);
+        const double cx = 50, cy = 64, s = 0.5;
+        doc.Add(Wuffle.Head(ink, new DogFace(Mouth: DogMouth.Smile), cx, cy, s, 0, 0, round: true));
+        El Ball() => Circ(cx, cy, 84 * s);
+        doc.Add(ink.Clipped(Ball(),
+            ink.Blob(() => P(D($"M{cx - 50},{cy + 20} Q{cx},{cy + 40} {cx + 50},{cy + 20} L{cx + 50},{cy + 50} L{cx - 50},{cy + 50} Z")), Wuffle.Collar, 2, 3, outline: 0)));
+        doc.Add(ink.Line(Ball(), Palette.OutlineOf(Wuffle.Fur), Palette.Outline));
+        doc.Add(Wuffle.Bell(ink, cx, cy + 40, 0.55));
+        Shine(doc, ink, cx, cy, 84 * s);
+        Cap(doc, ink, cx);
+        return doc;
+    }
+
+    private static SvgDoc Bauble(out Ink ink)
+    {
+        var doc = new SvgDoc(BaubleW, BaubleH) { PivotX = 0.5, PivotY = HookY / BaubleH };
+        ink = new Ink(doc);
+        return doc;
+    }
+
+    /// <summary>The glassy highlight that makes a face read as a bauble.</summary>
+    private static void Shine(SvgDoc doc, Ink ink, double cx, double cy, double r)
+    {
+        doc.Add(ink.Flat(E(cx - r * 0.5, cy - r * 0.55, r * 0.26, r * 0.13).A("transform", D($"rotate(-38,{cx - r * 0.5},{cy - r * 0.55})")), "#FFFFFF", 0.75));
+        doc.Add(ink.Flat(Circ(cx - r * 0.74, cy - r * 0.2, r * 0.06), "#FFFFFF", 0.7));
+        doc.Add(ink.Line(P(D($"M{cx + r * 0.5},{cy + r * 0.62} Q{cx + r * 0.72},{cy + r * 0.4} {cx + r * 0.8},{cy + r * 0.12}")), "#FFFFFF", 2.5, 0.35));
+    }
+
+    /// <summary>The gold cap and the hook loop at the top (the pivot).</summary>
+    private static void Cap(SvgDoc doc, Ink ink, double cx)
+    {
+        doc.Add(ink.Line(Circ(cx, HookY + 1.6, 3.6), Palette.Shade(Palette.TinselGold, 0.35), 3));
+        doc.Add(ink.Solid(Rect(cx - 11, 9, 22, 13, 3.5), Palette.TinselGold, 3));
+        doc.Add(ink.Line(P(D($"M{cx - 6},{11.5} L{cx - 6},{19.5} M{cx},{11.5} L{cx},{19.5} M{cx + 6},{11.5} L{cx + 6},{19.5}")), Palette.Shade(Palette.TinselGold, 0.3), 1.8, 0.7));
+        doc.Add(ink.Flat(Rect(cx - 9, 10.5, 6, 3, 1.5), "#FFFFFF", 0.6));
+    }
+}
