@@ -1,0 +1,92 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The options of the executable. Usage errors (unknown option, bad value) exit with code 2.</summary>
+public static class AppCommandLine
+{
+    public const int UsageError = 2;
+
+    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options, or prints help or errors.</summary>
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter output, TextWriter error)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "The persistent data folder (settings, profiles, pictures, log.txt, caches).", HelpName = "DIR" };
+        var size = new Option<(int W, int H)>("--size")
+        {
+            Description = "Window size in pixels (default 1280x800); the window stays resizable.", HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+        var scene = new Option<string>("--scene") { Description = $"Start in this scene (default: the game's first scene, now \"{AppOptions.DefaultScene}\").", HelpName = "NAME" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames at a fixed 1/60 s step, then exit 0 (reproducible runs and screenshots).", HelpName = "N" };
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be at least 1"); });
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file.", HelpName = "FILE.png" };
+        var input = new Option<string>("--input") { Description = "Play a script of timed pointer and key events into the window (format above).", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the engine's random numbers.", HelpName = "N" };
+        var headless = new Option<bool>("--headless") { Description = "No window: the headless platform, software-drawn screenshots." };
+        var resolution = new Option<string>("--resolution") { Description = "Force the sprite-sheet resolution.", HelpName = "1x|2x" };
+        resolution.AcceptOnlyFromAmong("1x", "2x");
+        var debugLog = new Option<bool>("--debug-log") { Description = "Log debug lines too, and copy the whole log to stderr." };
+        var checkContent = new Option<bool>("--check-content") { Description = "Check every content file and reference, print the problems, exit 1 if any." };
+        var bench = new Option<string>("--bench") { Description = $"Run a benchmark scenario and print its timings ({string.Join(", ", Benchmarks.Scenarios)}).", HelpName = "SCENARIO" };
+        bench.AcceptOnlyFromAmong(Benchmarks.Scenarios.ToArray());
+
+        var root = new RootCommand("Glimmerfir: decorate a Christmas tree.\n\n" + InputScript.FormatHelp)
+        {
+            dataDir, size, fullscreen, scene, frames, screenshot, input, seed, headless, resolution, debugLog, checkContent, bench,
+        };
+        root.SetAction(result =>
+        {
+            var (w, h) = result.GetResult(size) != null ? result.GetValue(size) : (1280, 800);
+            var options = new AppOptions
+            {
+                DataDirectory = result.GetValue(dataDir) ?? AppOptions.DefaultDataDirectory(Environment.GetEnvironmentVariable),
+                Width = w, Height = h,
+                Fullscreen = result.GetValue(fullscreen),
+                Scene = result.GetValue(scene),
+                Frames = result.GetValue(frames),
+                ScreenshotPath = result.GetValue(screenshot),
+                InputScriptPath = result.GetValue(input),
+                Seed = result.GetValue(seed),
+                Headless = result.GetValue(headless),
+                Resolution = result.GetValue(resolution),
+                DebugLog = result.GetValue(debugLog),
+                CheckContent = result.GetValue(checkContent),
+                Bench = result.GetValue(bench),
+            };
+            return run(options);
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine($"glimmerfir: {e.Message}");
+            error.WriteLine("Try --help for the options.");
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, ProcessTerminationTimeout = null });
+    }
+
+    /// <summary>"1280x800" (or with X or ×); both sides 64..16384.</summary>
+    public static bool TryParseSize(string text, out (int W, int H) size)
+    {
+        size = default;
+        var parts = text.Trim().Split('x', 'X', '×');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return false;
+        if (w < 64 || h < 64 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
+    }
+
+    private static (int W, int H) ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (TryParseSize(text, out var size)) return size;
+        r.AddError($"--size: \"{text}\" is not a window size WxH such as 1280x800 (each side 64 to 16384)");
+        return default;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using App.Showcase;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Platform;
+using Engine.Platform.Headless;
+using Engine.Platform.Raylib;
+using Kettlepod;
+
+namespace App;
+
+/// <summary>
+/// Runs the game: picks the platform, makes the engine, hands it to the game's set-up, opens the first scene and
+/// steps frames until the window closes, the frame count is reached or a stop is asked for.
+/// </summary>
+public static class AppHost
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+
+    /// <summary>The longest step one frame may take; after a stall the game slows down instead of jumping.</summary>
+    public const float MaxStep = 0.1f;
+    public const float FixedStep = 1f / 60f;
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop)
+    {
+        if (options.Bench != null) return Benchmarks.Run(options.Bench, options, output, error);
+
+        var content = ContentLocator.Find(AppContext.BaseDirectory);
+        if (content == null)
+        {
+            error.WriteLine($"glimmerfir: no content folder found beside {AppContext.BaseDirectory} or above it");
+            return Failed;
+        }
+        if (options.CheckContent) return ContentCheck.Run(content, output, error);
+
+        InputScript? script = null;
+        if (options.InputScriptPath != null)
+        {
+            try { script = InputScript.Load(options.InputScriptPath); }
+            catch (InputScriptException ex)
+            {
+                foreach (var e in ex.Errors) error.WriteLine(e);
+                return AppCommandLine.UsageError;
+            }
+            catch (IOException ex)
+            {
+                error.WriteLine($"glimmerfir: cannot read the input script: {ex.Message}");
+                return AppCommandLine.UsageError;
+            }
+        }
+
+        Directory.CreateDirectory(options.DataDirectory);
+        var logPath = Path.Combine(options.DataDirectory, "log.txt");
+        using var logFile = new StreamWriter(new FileStream(logPath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+
+        HostPlatform platform;
+        try { platform = new HostPlatform(CreatePlatform(options)); }
+        catch (Exception ex)
+        {
+            error.WriteLine($"glimmerfir: cannot open the window: {ex.Message}");
+            logFile.WriteLine($"error cannot open the window: {ex}");
+            return Failed;
+        }
+
+        GameEngine? engine = null;
+        try
+        {
+            engine = new GameEngine(new EngineOptions
+            {
+                Platform = platform,
+                DataDirectory = options.DataDirectory,
+                Seed = options.Seed ?? Environment.TickCount,
+            });
+            engine.Log.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
+            engine.Log.AddSink(new TextLogSink(logFile));
+            engine.Log.AddSink(new LevelFilterSink(new TextLogSink(error), options.DebugLog ? LogLevel.Debug : LogLevel.Warning));
+            (platform.Inner as RaylibPlatform)?.AttachLog(engine.Log);
+            engine.Log.Info($"[App] content {content}, data {options.DataDirectory}, seed {engine.Random.Seed}");
+
+            if (script != null)
+            {
+                var clock = engine.Time;
+                platform.InputOverride = new ScriptedPointerInput(platform.Inner.Input, script, () => clock.SinceStart);
+            }
+
+            engine.Scenes.Source = new SceneSourceChain(new EngineTestScene());
+            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content };
+            GameSetup.Configure(engine, start);
+            var first = options.Scene ?? start.FirstScene;
+            if (!engine.Scenes.Exists(first))
+            {
+                error.WriteLine($"glimmerfir: there is no scene named \"{first}\"");
+                return AppCommandLine.UsageError;
+            }
+            engine.Scenes.LoadNow(first);
+
+            RunFrames(engine, platform, options, stop);
+
+            if (options.ScreenshotPath != null && !SaveScreenshot(platform.Capture.Captured, options.ScreenshotPath, output, error))
+                return Failed;
+            engine.Log.Info($"[App] stopped after {engine.Time.FrameCount} frames");
+            return Ok;
+        }
+        catch (Exception ex)
+        {
+            // The whole trace goes to the log file and stderr; the child never sees it, the developer does.
+            var message = $"error [App] the game stopped: {ex}";
+            logFile.WriteLine(message);
+            logFile.Flush();
+            error.WriteLine(message);
+            return Failed;
+        }
+        finally
+        {
+            try { if (engine != null) engine.Dispose(); else platform.Dispose(); }
+            catch (Exception ex) { error.WriteLine($"glimmerfir: shutting down failed: {ex.Message}"); }
+        }
+    }
+
+    private static IPlatform CreatePlatform(AppOptions options)
+    {
+        if (options.Headless) return new HeadlessPlatform(options.Width, options.Height);
+        return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen));
+    }
+
+    /// <summary>
+    /// With --frames every frame is exactly 1/60 s, so a run and its screenshot repeat exactly; otherwise the
+    /// measured time since the last frame, clamped to <see cref="MaxStep"/>. The window (vsync and raylib's frame
+    /// limit) paces the loop; headless runs without --frames pace themselves at 60 Hz.
+    /// </summary>
+    private static void RunFrames(GameEngine engine, HostPlatform platform, AppOptions options, CancellationToken stop)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long frame = 0;
+        while (!stop.IsCancellationRequested && !platform.Window.CloseRequested)
+        {
+            if (options.Frames is { } total && frame >= total) break;
+            if (options.Frames is { } n && frame == n - 1 && options.ScreenshotPath != null) platform.Capture.RequestCapture();
+
+            float step;
+            if (options.Frames != null) step = FixedStep;
+            else
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                if (options.Headless && now - last < FixedStep) Thread.Sleep(TimeSpan.FromSeconds(FixedStep - (now - last)));
+                now = clock.Elapsed.TotalSeconds;
+                step = (float)Math.Clamp(now - last, 0, MaxStep);
+                last = now;
+            }
+            engine.Step(step);
+            frame++;
+        }
+        // A run stopped early (window closed, Ctrl+C) still leaves a picture of where it was.
+        if (options.ScreenshotPath != null && platform.Capture.Captured == null && !stop.IsCancellationRequested && !platform.Window.CloseRequested)
+        {
+            platform.Capture.RequestCapture();
+            engine.Step(0);
+        }
+    }
+
+    private static bool SaveScreenshot(Image? image, string path, TextWriter output, TextWriter error)
+    {
+        if (image == null || image.Width == 0 || image.Height == 0)
+        {
+            error.WriteLine("glimmerfir: no frame was captured for the screenshot");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, ScreenshotFile.EncodePng(image));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"glimmerfir: cannot write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+        output.WriteLine($"screenshot {path}: {image.Width}x{image.Height}, {DistinctColours(image)} distinct colours");
+        return true;
+    }
+
+    /// <summary>How many different colours a picture has: a blank or failed frame has one.</summary>
+    public static int DistinctColours(Image image)
+    {
+        var seen = new HashSet<uint>();
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels);
+        foreach (var p in pixels) seen.Add(p);
+        return seen.Count;
+    }
+}
+
+/// <summary>Passes on only the lines at or above a level (stderr gets warnings and errors unless --debug-log).</summary>
+internal sealed class LevelFilterSink : ILogSink
+{
+    private readonly ILogSink _inner;
+    private readonly LogLevel _minimum;
+    public LevelFilterSink(ILogSink inner, LogLevel minimum) { _inner = inner; _minimum = minimum; }
+    public void Write(in LogEntry entry) { if (entry.Level >= _minimum) _inner.Write(entry); }
+}
+
+/// <summary>Asks each source in turn; the first that knows a scene builds it.</summary>
+public sealed class SceneSourceChain : ISceneSource
+{
+    private readonly List<ISceneSource> _sources;
+    public SceneSourceChain(params ISceneSource[] sources) => _sources = sources.ToList();
+    /// <summary>Puts a source in front, so that its scenes win over those of the same name behind it.</summary>
+    public void AddFirst(ISceneSource source) => _sources.Insert(0, source);
+    public bool Exists(string sceneName) => _sources.Any(s => s.Exists(sceneName));
+    public void Build(GameEngine engine, Scene scene) => _sources.First(s => s.Exists(scene.Name)).Build(engine, scene);
+}

@@ -1,0 +1,35 @@
+namespace App;
+
+/// <summary>What the command line asked for; <see cref="AppCommandLine"/> fills it, <see cref="AppHost"/> runs it.</summary>
+public sealed record AppOptions
+{
+    public const string DefaultScene = "EngineTest";
+
+    public string DataDirectory { get; init; } = DefaultDataDirectory(Environment.GetEnvironmentVariable);
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 800;
+    public bool Fullscreen { get; init; }
+    /// <summary>The first scene; null leaves the choice to the game's set-up (see Kettlepod.GameSetup).</summary>
+    public string? Scene { get; init; }
+    /// <summary>Run this many frames at a fixed 1/60 s step, then exit 0; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? InputScriptPath { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>"1x" or "2x" to force the sprite-sheet resolution; null lets the game choose.</summary>
+    public string? Resolution { get; init; }
+    public bool DebugLog { get; init; }
+    public bool CheckContent { get; init; }
+    public string? Bench { get; init; }
+
+    /// <summary>$XDG_DATA_HOME/glimmerfir, or ~/.local/share/glimmerfir when XDG_DATA_HOME is unset or relative.</summary>
+    public static string DefaultDataDirectory(Func<string, string?> env)
+    {
+        var xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "glimmerfir");
+        var home = env("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "glimmerfir");
+    }
+}

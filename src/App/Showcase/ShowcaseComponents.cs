@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+
+namespace App.Showcase;
+
+/// <summary>Follows the pointer while it is pressed on this object's collider, keeping the grab offset.</summary>
+public sealed class Draggable : Component
+{
+    private Vector2 _grabOffset;
+
+    public bool IsDragging { get; private set; }
+
+    public override void OnTouchDown(TouchEvent touch)
+    {
+        var p = Transform.Position;
+        _grabOffset = new Vector2(p.X, p.Y) - touch.World;
+        IsDragging = true;
+    }
+
+    public override void OnTouchDrag(TouchEvent touch) => MoveTo(touch.World);
+
+    public override void OnTouchUp(TouchEvent touch)
+    {
+        MoveTo(touch.World);
+        IsDragging = false;
+    }
+
+    private void MoveTo(Vector2 pointer)
+    {
+        var p = Transform.Position;
+        var target = pointer + _grabOffset;
+        Transform.Position = new Vector3(target.X, target.Y, p.Z);
+    }
+}
+
+/// <summary>A button-like collider: its shape takes <see cref="PressedColor"/> while pressed and counts the taps.</summary>
+public sealed class PressColor : Component
+{
+    private ShapeRenderer? _shape;
+
+    public Color NormalColor { get; set; } = Color.FromBytes(46, 160, 90);
+    public Color PressedColor { get; set; } = Color.FromBytes(255, 170, 40);
+    /// <summary>Releases that ended on the button after pressing it.</summary>
+    public int Taps { get; private set; }
+
+    public override void OnStart()
+    {
+        _shape = GetComponent<ShapeRenderer>();
+        if (_shape != null) _shape.Color = NormalColor;
+    }
+
+    public override void OnTouchDown(TouchEvent touch)
+    {
+        if (_shape != null) _shape.Color = PressedColor;
+    }
+
+    public override void OnTouchUp(TouchEvent touch)
+    {
+        if (_shape != null) _shape.Color = NormalColor;
+        var hit = Engine.Touch.Pick(touch.World);
+        if (hit != null && hit.GameObject == GameObject) Taps++;
+    }
+}
