@@ -47,7 +47,9 @@ public sealed class KP_XML_Parser
         }
         catch (XmlException ex)
         {
-            throw new XmlException($"{sourceName}:{ex.LineNumber}: {ex.Message}", ex, ex.LineNumber, ex.LinePosition);
+            // Some refusals (a DTD) carry no position of their own; the reader still knows where it stopped.
+            int line = ex.LineNumber > 0 ? ex.LineNumber : Math.Max(1, ((IXmlLineInfo)reader).LineNumber);
+            throw new XmlException($"{sourceName}:{line}: {ex.Message}", ex, line, ex.LinePosition);
         }
         return doc;
     }
