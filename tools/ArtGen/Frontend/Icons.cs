@@ -125,8 +125,8 @@ public static class Icons
     }
 
     public static El Replay(SvgDoc d, double cx, double cy, double k, string outline) => G(
-        Stroked(d, "M 15 -13 C 5 -24 -18 -19 -19 1 C -20 17 -4 24 7 19 C 13 16 17 11 18 5", 9, cx, cy, k, outline),
-        Filled(d, "M 4 -21 L 22 -26 Q 26 -27 25 -23 L 21 -5 Q 20 -1 17 -4 L 2 -17 Q 0 -20 4 -21 Z", cx, cy, k, outline));
+        Stroked(d, "M 6 -18 C -8 -22 -20 -10 -19 2 C -18 14 -6 21 4 19 C 12 17 18 10 18 0", 9, cx, cy, k, outline),
+        Filled(d, "M 7 -1 L 29 -1 Q 31 -1 30 -3 L 20 -16 Q 18 -18 16 -16 L 6 -3 Q 5 -1 7 -1 Z", cx, cy, k, outline));
 
     /// <summary>A rounded five-point star, its points softened so nothing is spiky.</summary>
     public static string StarPath(double cx, double cy, double r, double inner = 0.5, double rotDeg = -90)
