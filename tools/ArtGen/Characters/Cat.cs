@@ -35,7 +35,7 @@ internal static class Cat
 
         // tail: up behind on the right, tip flicking
         var tail = G("tail", D($"rotate({pose.TailFlick},40,-20)"));
-        tail.Add(ink.Limb("M30,-14 Q76,-14 72,-56 Q70,-84 84,-98", Fur, 16));
+        tail.Add(ink.Limb("M30,-14 Q76,-14 72,-56 Q70,-84 84,-98", Fur, 16, sheen: false));
         b.Add(tail);
         foreach (var s in new[] { -1, 1 })
             b.Add(ink.Blob(() => E(s * 30, -26, 24, 26), Fur, 5, 6, light: 0.3));
@@ -45,14 +45,14 @@ internal static class Cat
         foreach (var s in new[] { -1, 1 })
         {
             if (s == 1 && pose.PawUp != null) continue;
-            b.Add(ink.Limb(D($"M{s * 15},-70 L{s * 16},-14"), Fur, 17));
+            b.Add(ink.Limb(D($"M{s * 15},-52 L{s * 16},-14"), Fur, 17, sheen: false));
             b.Add(ink.Solid(E(s * 17, -9, 14, 9.5), Paws, 3.5));
             b.Add(ink.Line(P(D($"M{s * 17 - 5},-6 L{s * 17 - 5},-1 M{s * 17 + 5},-6 L{s * 17 + 5},-1")), Palette.Shade(Paws, 0.3), 2, 0.8));
         }
         b.Add(Head(ink, pose, 0, -116 + pose.HeadDip, 1, pose.HeadTilt));
         if (pose.PawUp is { } up)
         {
-            b.Add(ink.Limb(D($"M15,-70 Q{up.X + 16},{(up.Y - 70) / 2 + 6} {up.X},{up.Y}"), Fur, 17));
+            b.Add(ink.Limb(D($"M15,-56 Q{up.X + 18},{(up.Y - 56) / 2 + 6} {up.X},{up.Y}"), Fur, 17, sheen: false));
             b.Add(ink.Solid(E(up.X, up.Y, 12, 10), Paws, 3.5));
         }
         return root;

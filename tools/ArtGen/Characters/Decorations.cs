@@ -80,7 +80,7 @@ public sealed class CharacterDecorations : IArtSet
     {
         var doc = Bauble(out var ink);
         const double cx = 50, cy = 64, s = 0.78;
-        var small = look with { TuftSize = Math.Min(look.TuftSize, 1.2), EarLength = Math.Min(look.EarLength, 1.08) };
+        var small = look with { TuftSize = Math.Min(look.TuftSize, 0.85), EarLength = Math.Min(look.EarLength, 1.0) };
         var head = Squirrel.Head(ink, small, new Face(Mouth: MouthState.Smile), cx, cy, s, 0, bauble: true);
         doc.Add(head);
         El Ball() => Circ(cx, cy, 52 * s);

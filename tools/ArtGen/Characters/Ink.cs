@@ -147,12 +147,14 @@ internal sealed class Ink
     }
 
     /// <summary>A limb: a rounded stroke with an outline, from a joint to the paw.</summary>
-    public El Limb(string d, string color, double width)
+    public El Limb(string d, string color, double width, bool sheen = true)
     {
-        return new El("g").Add(
+        var g = new El("g").Add(
             Line(P(d), Palette.OutlineOf(color), width + 2 * Palette.Outline),
-            Line(P(d), color, width),
-            Line(P(d), Palette.Tint(color, 0.35), width * 0.35, 0.55).A("transform", D($"translate({-width * 0.18},{-width * 0.18})")));
+            Line(P(d), color, width));
+        if (sheen)
+            g.Add(Line(P(d), Palette.Tint(color, 0.35), width * 0.35, 0.55).A("transform", D($"translate({-width * 0.18},{-width * 0.18})")));
+        return g;
     }
 
     /// <summary>The flat, soft ground shadow under anything that stands or sits.</summary>

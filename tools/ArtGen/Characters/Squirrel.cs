@@ -39,7 +39,7 @@ internal static class Arm
     public static readonly (double X, double Y) Down = (-44, -58);
     public static readonly (double X, double Y) Out = (-74, -112);
     public static readonly (double X, double Y) Up = (-64, -160);
-    public static readonly (double X, double Y) High = (-50, -184);
+    public static readonly (double X, double Y) High = (-72, -180);
     public static readonly (double X, double Y) Wave = (-70, -176);
 }
 

@@ -27,8 +27,10 @@ public sealed class SquirrelSet : IArtSet
         return new[]
         {
             ("idle", new[] { idle, idle with { Squash = 1.02, TailSway = 4 } }),
+            // the first blink frame is the idle look: the main menu rests on it between blinks
             ("blink", new[]
             {
+                idle,
                 idle with { Face = new Face(EyeState.Half) },
                 idle with { Face = new Face(EyeState.Closed) },
                 idle with { Face = new Face(EyeState.Half) },
@@ -74,7 +76,10 @@ public sealed class SquirrelSet : IArtSet
                 {
                     var doc = new SvgDoc(W, H) { PivotX = 0.5, PivotY = FeetY / H };
                     var ink = new Ink(doc);
-                    doc.Add(G(null, D($"translate({W / 2},{FeetY})")).Add(Squirrel.Figure(ink, look, frames[i])));
+                    var pose = frames[i];
+                    // Zibbo is always bouncing: his idle breath is a small hop
+                    if (look == SquirrelLook.Zibbo && clip == "idle" && i == 1) pose = pose with { Lift = 6, Squash = 1.04 };
+                    doc.Add(G(null, D($"translate({W / 2},{FeetY})")).Add(Squirrel.Figure(ink, look, pose)));
                     output.Sprite("characters", Clip.Frame($"{look.Name}/{clip}", i + 1), doc);
                 }
     }
