@@ -35,7 +35,7 @@ public static class ContactSheet
                     float x = (i % Cols) * Cell, y = (i / Cols) * (Cell + Label);
                     DrawFrame(canvas, chunk[i], x, y, typeface);
                     using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
-                    canvas.DrawText(Path.GetFileNameWithoutExtension(chunk[i]), x + 4, y + Cell + 14, font, paint);
+                    canvas.DrawText(Path.GetFileNameWithoutExtension(chunk[i]), x + 4, y + Cell + 14, SKTextAlign.Left, font, paint);
                 }
                 using var img = surface.Snapshot();
                 using var data = img.Encode(SKEncodedImageFormat.Png, 90);
@@ -69,7 +69,7 @@ public static class ContactSheet
         {
             using var paint = new SKPaint { Color = new SKColor(160, 0, 0), IsAntialias = true };
             using var small = new SKFont(typeface, 11);
-            canvas.DrawText($"{scale:0.##}x", x + Cell - 34, y + 12, small, paint);
+            canvas.DrawText($"{scale:0.##}x", x + Cell - 34, y + 12, SKTextAlign.Left, small, paint);
         }
     }
 
