@@ -1,0 +1,19 @@
+using Engine.Graphics;
+using Engine.Physics;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The engine's own component types under the names layouts use. Each subsystem adds its line here when it
+/// ships a component (SpriteRenderer, TextMesh, Animator, AudioSource, RigidBody…).
+/// </summary>
+public static class EngineComponents
+{
+    public static void RegisterBuiltIns(ComponentRegistry registry)
+    {
+        registry.Register<Camera>();
+        registry.Register<BoxCollider>();
+        registry.Register<CircleCollider>();
+        registry.Register<PolygonCollider>();
+    }
+}
