@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.Physics;
@@ -18,6 +19,11 @@ public sealed class EngineOptions
     /// and exits; when false it is logged and the frame goes on.
     /// </summary>
     public bool FailFast { get; init; } = true;
+    /// <summary>
+    /// The content folder (resources by path, layouts, component types). When given, scenes are built from its
+    /// Scenes/ layouts unless the host sets another <see cref="SceneManager.Source"/>.
+    /// </summary>
+    public ContentStore? Content { get; init; }
 }
 
 /// <summary>
@@ -52,6 +58,7 @@ public sealed class GameEngine : IDisposable
         Gui = new Gui(_drawList, Input);
         var (w, h) = Platform.Window.Size;
         View = MakeView(w, h);
+        if (options.Content != null) Scenes.Source = new LayoutSceneSource(options.Content);
     }
 
     public EngineOptions Options { get; }
@@ -66,6 +73,8 @@ public sealed class GameEngine : IDisposable
     public SettingsStore Settings { get; }
     public Gui Gui { get; }
     public string DataDirectory => Options.DataDirectory;
+    /// <summary>The content this engine loads from; null for an engine made without content.</summary>
+    public ContentStore? Content => Options.Content;
 
     /// <summary>The view of the main camera (the first live one) for this frame.</summary>
     public CameraView View { get; private set; }
