@@ -20,8 +20,11 @@ public static class AppCommandLine
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         var scene = new Option<string>("--scene") { Description = $"Start in this scene (default: the game's first scene, now \"{AppOptions.DefaultScene}\").", HelpName = "NAME" };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames at a fixed 1/60 s step, then exit 0 (reproducible runs and screenshots).", HelpName = "N" };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be at least 1"); });
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run N frames at a fixed 1/60 s step, then exit 0 (reproducible runs and screenshots).", HelpName = "N",
+            CustomParser = r => ParseCount(r, "--frames"),
+        };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file.", HelpName = "FILE.png" };
         var input = new Option<string>("--input") { Description = "Play a script of timed pointer and key events into the window (format above).", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the engine's random numbers.", HelpName = "N" };
@@ -80,6 +83,14 @@ public static class AppCommandLine
         if (w < 64 || h < 64 || w > 16384 || h > 16384) return false;
         size = (w, h);
         return true;
+    }
+
+    private static int? ParseCount(ArgumentResult r, string option)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        r.AddError($"{option}: \"{text}\" is not a whole number of at least 1");
+        return null;
     }
 
     private static (int W, int H) ParseSize(ArgumentResult r)

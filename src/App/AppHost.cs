@@ -22,7 +22,11 @@ public static class AppHost
     public const float MaxStep = 0.1f;
     public const float FixedStep = 1f / 60f;
 
-    public static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop)
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop) =>
+        Run(options, output, error, stop, afterSetup: null);
+
+    /// <param name="afterSetup">Tests look at or change the world here, after the first scene was built.</param>
+    internal static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop, Action<GameEngine>? afterSetup)
     {
         if (options.Bench != null) return Benchmarks.Run(options.Bench, options, output, error);
 
@@ -94,6 +98,7 @@ public static class AppHost
                 return AppCommandLine.UsageError;
             }
             engine.Scenes.LoadNow(first);
+            afterSetup?.Invoke(engine);
 
             RunFrames(engine, platform, options, stop);
 

@@ -110,8 +110,9 @@ public sealed class InputScript
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> over another input source. Each poll applies the events whose time has come
-/// by the engine's clock. A press or release ends the frame's events, so a down and an up timed within one frame
-/// still make a tap the game can see, and a press lands where it was scripted even if a move follows at once.
+/// by the engine's clock. A press and a release each get a frame of their own (moves due in the same frame
+/// merge), so a down and an up timed within one frame still make a tap the game can see, a press lands where it
+/// was scripted, and the last move before a release is seen as a drag.
 /// </summary>
 public sealed class ScriptedPointerInput : IInputSource
 {
@@ -138,14 +139,17 @@ public sealed class ScriptedPointerInput : IInputSource
         var raw = _inner.Poll();
         var keys = raw.KeysPressed is { } k ? new List<Key>(k) : new List<Key>();
         double now = _clock();
+        bool moved = false;
         while (_next < _script.Events.Count)
         {
             var e = _script.Events[_next];
             if (e.Time > now + Tolerance) break;
+            bool pressOrRelease = e.Action is ScriptAction.Down or ScriptAction.Up;
+            if (pressOrRelease && moved) break; // the game sees the last drag position before the release
             _next++;
-            if (e.Position is { } p) _pointer = p;
+            if (e.Position is { } p) { _pointer = p; moved = true; }
             if (e.Action == ScriptAction.Key) keys.Add(e.Key);
-            else if (e.Action != ScriptAction.Move)
+            if (pressOrRelease)
             {
                 _pressed = e.Action == ScriptAction.Down;
                 break;

@@ -1,0 +1,132 @@
+using System.Numerics;
+using App;
+using App.Showcase;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Physics;
+
+namespace Game.Tests.App;
+
+/// <summary>The app as a whole, headless: the real main loop, the showcase scene, scripted input.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Code, string Out, string Err) Run(AppOptions options, Action<GameEngine>? inspect = null)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = AppHost.Run(options with { Headless = true, DataDirectory = Path.Combine(_dir, "data") }, output, error, CancellationToken.None, inspect);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static Vector2 ScreenOf(GameEngine engine, GameObject o) =>
+        engine.View.WorldToScreen(new Vector2(o.Transform.Position.X, o.Transform.Position.Y));
+
+    // Components are read through references kept from the hook: after the run the world is torn down.
+    private static (PressColor, ShapeRenderer) ButtonOf(GameEngine e)
+    {
+        var button = e.Scenes.Find("Button")!;
+        return (button.GetComponent<PressColor>()!, button.GetComponent<ShapeRenderer>()!);
+    }
+
+    private static Vector2 ScreenOf(GameEngine engine, string path) => ScreenOf(engine, engine.Scenes.Find(path)!);
+
+    [Fact]
+    public void A_scripted_drag_moves_the_bauble_and_a_held_press_colours_the_button()
+    {
+        GameEngine? world = null;
+        GameObject? draggable = null;
+        PressColor? press = null;
+        ShapeRenderer? shape = null;
+        Vector2 bauble = default, button = default;
+        // Where things start, read from the scene itself so the test does not restate its layout.
+        Run(new AppOptions { Frames = 1 }, e => { bauble = ScreenOf(e, "DragBauble"); button = ScreenOf(e, "Button"); });
+
+        var input = Script($"""
+            0.20 down {bauble.X} {bauble.Y}
+            0.30 move {bauble.X + 100} {bauble.Y - 50}
+            0.40 up {bauble.X + 200} {bauble.Y - 100}
+            0.60 down {button.X} {button.Y}
+            """);
+        var (code, _, err) = Run(new AppOptions { Frames = 60, InputScriptPath = input }, e =>
+        {
+            world = e;
+            draggable = e.Scenes.Find("DragBauble");
+            (press, shape) = ButtonOf(e);
+        });
+
+        Assert.True(code == 0, err);
+        var moved = ScreenOf(world!, draggable!);
+        Assert.Equal(bauble.X + 200, moved.X, 0.5f);
+        Assert.Equal(bauble.Y - 100, moved.Y, 0.5f);
+        Assert.Equal(press!.PressedColor, shape!.Color);
+    }
+
+    [Fact]
+    public void A_tap_on_the_button_counts_and_restores_its_colour()
+    {
+        PressColor? press = null;
+        ShapeRenderer? shape = null;
+        Vector2 button = default;
+        Run(new AppOptions { Frames = 1 }, e => button = ScreenOf(e, "Button"));
+        var input = Script($"0.1 down {button.X} {button.Y}\n0.2 up\n0.3 down {button.X} {button.Y}\n0.4 up 5 5\n");
+
+        Assert.Equal(0, Run(new AppOptions { Frames = 40, InputScriptPath = input }, e => (press, shape) = ButtonOf(e)).Code);
+
+        Assert.Equal(1, press!.Taps); // the second release ended off the button
+        Assert.Equal(press.NormalColor, shape!.Color);
+    }
+
+    [Fact]
+    public void A_run_writes_its_log_and_screenshot_and_problems_give_exit_codes()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var (code, output, _) = Run(new AppOptions { Frames = 3, ScreenshotPath = shot });
+        Assert.Equal(0, code);
+        Assert.True(new FileInfo(shot).Length > 0);
+        Assert.Contains("1280x800", output);
+        Assert.Contains("stopped after 3 frames", File.ReadAllText(Path.Combine(_dir, "data", "log.txt")));
+
+        var (badScript, _, scriptErr) = Run(new AppOptions { Frames = 3, InputScriptPath = Script("0.1 down 1 2\n0.2 wiggle\n") });
+        Assert.Equal(2, badScript);
+        Assert.Contains("input.txt:2: unknown action \"wiggle\"", scriptErr);
+
+        var (noScene, _, sceneErr) = Run(new AppOptions { Frames = 3, Scene = "Nowhere" });
+        Assert.Equal(2, noScene);
+        Assert.Contains("Nowhere", sceneErr);
+    }
+
+    private sealed class Thrower : Component
+    {
+        public override void OnFrame()
+        {
+            if (Engine.Time.FrameCount == 5) throw new InvalidOperationException("the sky fell");
+        }
+    }
+
+    [Fact]
+    public void An_exception_in_the_loop_ends_the_run_with_1_and_its_stack_trace_in_the_log_and_on_stderr()
+    {
+        var (code, _, err) = Run(new AppOptions { Frames = 1000 }, e => e.CreateObject("Trouble").AddComponent<Thrower>());
+
+        Assert.Equal(1, code);
+        var log = File.ReadAllText(Path.Combine(_dir, "data", "log.txt"));
+        foreach (var text in new[] { log, err })
+        {
+            Assert.Contains("the sky fell", text);
+            Assert.Contains(nameof(Thrower.OnFrame), text); // the stack trace, not only the message
+        }
+    }
+}
