@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Reflection;
+using Engine.Core;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Calls the method an animation event names on the components of an object. A method answers an event when it has
+/// the event's name and either no parameter, or one parameter of type string, int, float or bool (the event's
+/// argument text is converted; an event without an argument passes the type's default). Public and private
+/// instance methods count, base classes included; when a type has both forms, an event with an argument takes the
+/// one-parameter method and one without takes the parameterless one. The lookup runs once per component type and
+/// method name and is kept per engine.
+/// </summary>
+public sealed class AnimationEventBinder
+{
+    private readonly Dictionary<(Type, string, bool), Invoker?> _cache = new();
+
+    private sealed record Invoker(MethodInfo Method, Type? Parameter);
+
+    public static AnimationEventBinder Of(GameEngine engine) => engine.Service(() => new AnimationEventBinder());
+
+    /// <summary>Whether a component of this type answers the event (the content checker asks this).</summary>
+    public static bool Answers(Type componentType, string method, bool hasArgument) => Find(componentType, method, hasArgument) != null;
+
+    /// <summary>
+    /// Calls the event on every live component of <paramref name="target"/> that answers it; returns how many did.
+    /// An argument that does not convert to the parameter's type is logged and that call is skipped.
+    /// </summary>
+    public int Dispatch(GameObject target, AnimationEventKey ev, Log log)
+    {
+        int answered = 0;
+        bool hasArg = ev.Argument != null;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            var key = (c.GetType(), ev.Method, hasArg);
+            if (!_cache.TryGetValue(key, out var invoker))
+            {
+                invoker = Find(key.Item1, ev.Method, hasArg);
+                _cache[key] = invoker;
+            }
+            if (invoker == null) continue;
+            answered++;
+            if (invoker.Parameter == null) { invoker.Method.Invoke(c, null); continue; }
+            if (!TryConvert(ev.Argument, invoker.Parameter, out var value))
+            {
+                log.Warning($"[Animator] {target.Path}: event {ev.Method}(\"{ev.Argument}\") — \"{ev.Argument}\" is not a {invoker.Parameter.Name} for {c.GetType().Name}.{ev.Method}");
+                continue;
+            }
+            try { invoker.Method.Invoke(c, new[] { value }); }
+            catch (TargetInvocationException tie) when (tie.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+            }
+        }
+        return answered;
+    }
+
+    private static readonly Type[] ParameterTypes = { typeof(string), typeof(int), typeof(float), typeof(bool) };
+
+    private static Invoker? Find(Type type, string name, bool hasArgument)
+    {
+        MethodInfo? none = null, one = null;
+        int oneRank = int.MaxValue;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) none ??= m;
+                else if (ps.Length == 1)
+                {
+                    int rank = Array.IndexOf(ParameterTypes, ps[0].ParameterType);
+                    if (rank >= 0 && rank < oneRank) { one = m; oneRank = rank; }
+                }
+            }
+        }
+        var chosen = hasArgument ? (one ?? none) : (none ?? one);
+        if (chosen == null) return null;
+        return new Invoker(chosen, chosen.GetParameters().Length == 0 ? null : chosen.GetParameters()[0].ParameterType);
+    }
+
+    private static bool TryConvert(string? text, Type type, out object? value)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (type == typeof(string)) { value = text; return true; }
+        if (text == null) { value = Activator.CreateInstance(type); return true; }
+        if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out var i)) { value = i; return true; }
+        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out var f)) { value = f; return true; }
+        if (type == typeof(bool) && bool.TryParse(text, out var b)) { value = b; return true; }
+        value = null;
+        return false;
+    }
+}
