@@ -53,8 +53,8 @@ public static class Icons
         Stroked(d, "M 20 -17 Q 30 0 20 17", 5, cx, cy, k, outline));
 
     public static El SoundOff(SvgDoc d, double cx, double cy, double k, string outline) => G(
-        Speaker(d, cx - 5 * k, cy, k, outline),
-        Cross(Red, cx + 18 * k, cy, k * 0.42, outline));
+        Speaker(d, cx - 8 * k, cy, k, outline),
+        Cross(Red, cx + 17 * k, cy, k * 0.5, outline));
 
     /// <summary>A chunky red cross (muted, cancel, close).</summary>
     public static El Cross(string color, double cx, double cy, double k, string outline) =>

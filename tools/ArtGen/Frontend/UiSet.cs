@@ -95,8 +95,8 @@ public sealed class UiSet : IArtSet
     static SvgDoc PopupPanel()
     {
         const double W = 640, H = 460, R = 46, Rim = 18;
-        var d = new SvgDoc(W + 16, H + 24);
-        double x = 8, y = 12;
+        var d = new SvgDoc(W + 16, H + 36);
+        double x = 8, y = 24;
         string rimOutline = Palette.OutlineOf(Blue);
         d.Add(Rect(x + 4, y + 12, W - 8, H, R).Fill(Palette.DeepNight).Op(0.25));
         d.Add(G(Rect(x, y, W, H, R).Fill(Lit(d, Blue, 0.3, 0.12)).Stroke(rimOutline)).A("id", "rim"));
@@ -111,13 +111,14 @@ public sealed class UiSet : IArtSet
         ).A("id", "board"));
         d.Add(G(Gloss(d, x, y, W, Rim * 2.2, R, 0.45)).A("clip-path", Clip(d, Rect(x, y, W, Rim, R))));
         // a drift of snow sitting on the top rim, lumpy like fresh snow
-        string drift = Icons.T("M 0 10 Q 0 -4 16 -4 Q 30 -16 52 -8 Q 70 -18 92 -8 Q 110 -14 124 -4 Q 140 -2 140 10 " +
-                               "Q 140 18 124 18 Q 104 24 84 18 Q 64 26 44 18 Q 28 24 14 20 Q 0 22 0 10 Z", 0, 0, 1);
+        const string drift = "M 0 10 Q 0 -4 16 -4 Q 30 -16 52 -8 Q 70 -18 92 -8 Q 110 -14 124 -4 Q 140 -2 140 10 " +
+                             "Q 140 18 124 18 Q 104 24 84 18 Q 64 26 44 18 Q 28 24 14 20 Q 0 22 0 10 Z";
+        string snowLine = Palette.Shade(Palette.SnowShadow, 0.3);
         d.Add(G(
-            Path(drift).A("transform", $"translate({Num.F(x + 36)} {Num.F(y + 2)})").Fill(Lit(d, "#FFFFFF", 0, 0.05)).Stroke(Palette.Shade(Palette.SnowShadow, 0.3)),
-            Path(drift).A("transform", $"translate({Num.F(x + W - 210)} {Num.F(y + 2)}) scale(1.3 0.9)").Fill(Lit(d, "#FFFFFF", 0, 0.05)).Stroke(Palette.Shade(Palette.SnowShadow, 0.3)),
-            Ellipse(x + 70, y + 6, 18, 4).Fill("#FFFFFF").Op(0.9),
-            Ellipse(x + W - 150, y + 4, 22, 4).Fill("#FFFFFF").Op(0.9)
+            Path(Icons.T(drift, x + 34, y + 10, 1.5)).Fill(Lit(d, "#FFFFFF", 0, 0.05)).Stroke(snowLine),
+            Path(Icons.T(drift, x + W - 300, y + 10, 1.8)).Fill(Lit(d, "#FFFFFF", 0, 0.05)).Stroke(snowLine),
+            Ellipse(x + 84, y + 10, 26, 5).Fill("#FFFFFF").Op(0.9),
+            Ellipse(x + W - 200, y + 8, 30, 5).Fill("#FFFFFF").Op(0.9)
         ).A("id", "snow"));
         return d;
     }
