@@ -1,0 +1,181 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Graphics;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Engine.Content.Sheets;
+
+/// <summary>
+/// One frame file of a sheet: its frame name (the path inside the sheet's folder without ".svg", so a file in a
+/// sub-folder is named like "gui/select_1"), where it was read from (for messages) and its bytes.
+/// </summary>
+public sealed record SheetSource(string FrameName, string Path, byte[] Bytes)
+{
+    /// <summary>Every SVG below a sheet's folder, in name order.</summary>
+    public static IReadOnlyList<SheetSource> ReadFolder(string sheetDirectory) =>
+        Directory.EnumerateFiles(sheetDirectory, "*.svg", SearchOption.AllDirectories)
+            .Select(f => new SheetSource(
+                System.IO.Path.ChangeExtension(System.IO.Path.GetRelativePath(sheetDirectory, f), null).Replace('\\', '/'),
+                f, File.ReadAllBytes(f)))
+            .OrderBy(s => s.FrameName, StringComparer.Ordinal)
+            .ToArray();
+}
+
+/// <summary>How pages are laid out; part of the cache key, so changing it rebuilds every sheet.</summary>
+public sealed record SheetLayoutSettings(int Padding = AtlasPacker.DefaultPadding, int MaxPageSize = AtlasPacker.DefaultMaxPageSize)
+{
+    public static readonly SheetLayoutSettings Default = new();
+}
+
+/// <summary>
+/// Turns a sheet's SVG frames into atlas pages: reads each frame's view box and pivot, packs the frames, and
+/// rasterises every frame straight into its place on its page on the thread pool. Each frame's outermost pixels
+/// are repeated into its padding, so bilinear sampling at the frame's edge never picks up a neighbour at any zoom.
+/// </summary>
+public static class SheetCompiler
+{
+    // Bump when the page format or the rasterising changes, so old caches are not reused.
+    private const string FormatVersion = "sheets-3";
+
+    /// <summary>The cache key of a sheet: its files' names and bytes, the resolution and the layout settings.</summary>
+    public static string HashSources(IReadOnlyList<SheetSource> sources, SheetResolution resolution, SheetLayoutSettings settings)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes($"{FormatVersion}|{resolution.Name}|{settings.Padding}|{settings.MaxPageSize}|"));
+        foreach (var s in sources.OrderBy(s => s.FrameName, StringComparer.Ordinal))
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes($"{s.FrameName}|{s.Bytes.Length}|"));
+            hash.AppendData(s.Bytes);
+        }
+        return Convert.ToHexString(hash.GetHashAndReset(), 0, 8).ToLowerInvariant();
+    }
+
+    public static CompiledSheet Compile(string sheetName, IReadOnlyList<SheetSource> sources, SheetResolution resolution,
+        SheetLayoutSettings? settings = null, string? sourceHash = null)
+    {
+        settings ??= SheetLayoutSettings.Default;
+        var errors = new List<string>();
+        var frames = new List<(SheetSource Source, SvgFrameHeader Header, int Width, int Height)>();
+        int maxInner = settings.MaxPageSize - 2 * settings.Padding;
+        foreach (var source in sources.OrderBy(s => s.FrameName, StringComparer.Ordinal))
+        {
+            var header = SvgFrameHeader.Read(source.Path, source.Bytes, errors);
+            if (header == null) continue;
+            header = header with { Name = source.FrameName };
+            int w = PixelSize(header.Size.X * resolution.PixelsPerUnit), h = PixelSize(header.Size.Y * resolution.PixelsPerUnit);
+            if (w > maxInner || h > maxInner)
+            {
+                // Too big for a page: keep its world size, lose detail, and say so.
+                float shrink = Math.Min((float)maxInner / w, (float)maxInner / h);
+                errors.Add($"{source.Path}:1: {w}x{h} px at {resolution.Name} does not fit a {settings.MaxPageSize}² page; drawn at {shrink:0.##} of its detail");
+                w = Math.Min(maxInner, PixelSize(w * shrink)); h = Math.Min(maxInner, PixelSize(h * shrink));
+            }
+            frames.Add((source, header, w, h));
+        }
+
+        var layout = AtlasPacker.Pack(frames.Select(f => (f.Width, f.Height)).ToArray(), settings.Padding, settings.MaxPageSize);
+        var pages = layout.Pages.Select(p => new Image(p.Width, p.Height)).ToArray();
+        var pins = pages.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
+        var failed = new ConcurrentBag<int>();
+        var renderErrors = new ConcurrentBag<string>();
+        try
+        {
+            Parallel.For(0, frames.Count, i =>
+            {
+                var (source, _, w, h) = frames[i];
+                var at = layout.Placements[i];
+                var page = pages[at.Page];
+                if (!Rasterise(source.Bytes, w, h, pins[at.Page].AddrOfPinnedObject() + (at.Y * page.Width + at.X) * 4, page.Width * 4))
+                {
+                    renderErrors.Add($"{source.Path}:1: the SVG could not be drawn");
+                    failed.Add(i);
+                    return;
+                }
+                Extrude(page, at.X, at.Y, w, h, settings.Padding);
+            });
+        }
+        finally
+        {
+            foreach (var pin in pins) pin.Free();
+        }
+        errors.AddRange(renderErrors.OrderBy(e => e, StringComparer.Ordinal));
+
+        var table = new List<SheetFrame>(frames.Count);
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (failed.Contains(i)) continue;
+            var (_, header, w, h) = frames[i];
+            var at = layout.Placements[i];
+            table.Add(new SheetFrame(header.Name, at.Page, new RectF(at.X, at.Y, w, h), header.Size, header.Pivot));
+        }
+        return new CompiledSheet
+        {
+            Name = sheetName, Resolution = resolution, Pages = pages, Frames = table, Errors = errors,
+            SourceHash = sourceHash ?? HashSources(sources, resolution, settings),
+        };
+    }
+
+    /// <summary>Rasterises one SVG at its own scale into a straight-alpha RGBA8 picture (not packed).</summary>
+    public static Image? RasteriseFrame(SheetSource source, SheetResolution resolution, List<string> errors)
+    {
+        var header = SvgFrameHeader.Read(source.Path, source.Bytes, errors);
+        if (header == null) return null;
+        var image = new Image(PixelSize(header.Size.X * resolution.PixelsPerUnit), PixelSize(header.Size.Y * resolution.PixelsPerUnit));
+        var pin = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
+        try
+        {
+            if (Rasterise(source.Bytes, image.Width, image.Height, pin.AddrOfPinnedObject(), image.Width * 4)) return image;
+            errors.Add($"{source.Path}:1: the SVG could not be drawn");
+            return null;
+        }
+        finally { pin.Free(); }
+    }
+
+    private static int PixelSize(float v) => Math.Max(1, (int)MathF.Ceiling(v - 0.001f));
+
+    private static bool Rasterise(byte[] svgBytes, int width, int height, IntPtr destination, int destinationRowBytes)
+    {
+        using var svg = new SKSvg();
+        using var stream = new MemoryStream(svgBytes, writable: false);
+        var picture = svg.Load(stream);
+        if (picture == null) return false;
+        var cull = picture.CullRect;
+        if (cull.Width <= 0 || cull.Height <= 0) return false;
+        // Skia draws premultiplied; the atlas holds straight alpha, so read the result back converted.
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(width / cull.Width, height / cull.Height);
+            canvas.Translate(-cull.Left, -cull.Top);
+            canvas.DrawPicture(picture);
+        }
+        using var pixmap = bitmap.PeekPixels();
+        return pixmap.ReadPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), destination, destinationRowBytes, 0, 0);
+    }
+
+    /// <summary>Repeats the frame's edge pixels outward into its padding (corners take the corner pixel).</summary>
+    internal static void Extrude(Image page, int x, int y, int w, int h, int padding)
+    {
+        if (padding == 0) return;
+        var px = MemoryMarshal.Cast<byte, uint>(page.Pixels.AsSpan());
+        int stride = page.Width;
+        for (int row = y; row < y + h; row++)
+        {
+            int line = row * stride;
+            uint left = px[line + x], right = px[line + x + w - 1];
+            px.Slice(line + x - padding, padding).Fill(left);
+            px.Slice(line + x + w, padding).Fill(right);
+        }
+        var top = px.Slice(y * stride + x - padding, w + 2 * padding);
+        var bottom = px.Slice((y + h - 1) * stride + x - padding, w + 2 * padding);
+        for (int p = 1; p <= padding; p++)
+        {
+            top.CopyTo(px.Slice((y - p) * stride + x - padding, w + 2 * padding));
+            bottom.CopyTo(px.Slice((y + h - 1 + p) * stride + x - padding, w + 2 * padding));
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+
+namespace Engine.Content.Sheets;
+
+/// <summary>What one <see cref="SpriteLibrary.Load(SheetResolution)"/> did, for the log, tests and benchmarks.</summary>
+public sealed record SheetLoadReport(SheetResolution Resolution, int Sheets, int Frames, int Pages, int SheetsRasterised,
+    int SheetsFromCache, TimeSpan Elapsed, TimeSpan RasteriseTime);
+
+/// <summary>
+/// The sprite frames of one engine: every sheet below the sprites folder (one sub-folder per sheet, one SVG per
+/// frame) compiled at the chosen resolution, uploaded, and found by frame name across all sheets.
+/// Compiled sheets are cached in the data folder, keyed by a hash of their files, so a start with unchanged art
+/// decodes PNG pages instead of rasterising. Sheets compile in parallel; only the upload runs on the caller's
+/// thread, which must be the main (drawing) thread.
+/// A frame that does not exist is reported once by name and drawn as a magenta square, never an exception.
+/// </summary>
+public sealed class SpriteLibrary : IDisposable
+{
+    /// <summary>World size of the stand-in drawn for a missing frame.</summary>
+    public static readonly Vector2 PlaceholderSize = new(64, 64);
+
+    private readonly Log _log;
+    private readonly Func<IRenderer> _renderer;
+    private readonly Func<string?> _contentRoot;
+    private string? _spritesDirectory;
+    private readonly Dictionary<string, Sprite> _frames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SheetSource> _sourceOfFrame = new(StringComparer.Ordinal);
+    private readonly List<TextureHandle> _pages = new();
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private Sprite? _placeholder;
+    private TextureHandle? _placeholderTexture;
+    private bool _reportedUnloaded;
+
+    public SpriteLibrary(Log log, Func<IRenderer> renderer, string cacheDirectory, Func<string?>? contentRoot = null)
+    {
+        _log = log;
+        _renderer = renderer;
+        _contentRoot = contentRoot ?? (() => null);
+        Cache = new SheetCache(cacheDirectory);
+    }
+
+    /// <summary>The folder whose sub-folders are the sheets; by default Sprites/ in the engine's content folder.</summary>
+    public string? SpritesDirectory
+    {
+        get => _spritesDirectory ?? (_contentRoot() is { } root ? Path.Combine(root, "Sprites") : null);
+        set => _spritesDirectory = value;
+    }
+
+    public SheetCache Cache { get; }
+
+    public SheetLayoutSettings LayoutSettings { get; set; } = SheetLayoutSettings.Default;
+
+    /// <summary>The resolution of the loaded frames, or null before the first load.</summary>
+    public SheetResolution? Resolution { get; private set; }
+
+    public bool IsLoaded => Resolution != null;
+
+    public SheetLoadReport? LastLoad { get; private set; }
+
+    public IReadOnlyCollection<string> FrameNames => _frames.Keys;
+
+    public int PageCount => _pages.Count;
+
+    /// <summary>Loads every sheet at "1x" or "2x"; see <see cref="Load(SheetResolution)"/>.</summary>
+    public SheetLoadReport Load(string resolution = "1x") => Load(SheetResolution.Parse(resolution));
+
+    /// <summary>
+    /// Compiles (or reads from the cache) every sheet at a resolution and uploads it, replacing what was loaded.
+    /// Problems with single frame files are logged as errors (<c>file:line: what is wrong</c>) and those frames
+    /// are left out; nothing here throws for bad art.
+    /// </summary>
+    public SheetLoadReport Load(SheetResolution resolution)
+    {
+        var dir = SpritesDirectory ?? throw new InvalidOperationException("SpriteLibrary.SpritesDirectory is not set");
+        var started = Stopwatch.StartNew();
+        var sheetDirs = Directory.Exists(dir)
+            ? Directory.GetDirectories(dir).OrderBy(d => d, StringComparer.Ordinal).ToArray()
+            : Array.Empty<string>();
+        if (sheetDirs.Length == 0) _log.Warning($"[Sprites] no sheets below {dir}");
+
+        var compiled = new CompiledSheet[sheetDirs.Length];
+        var sources = new IReadOnlyList<SheetSource>[sheetDirs.Length];
+        var rasteriseTicks = new long[sheetDirs.Length];
+        var cacheProblems = new ConcurrentBag<string>();
+        Parallel.For(0, sheetDirs.Length, i =>
+        {
+            var name = Path.GetFileName(sheetDirs[i]);
+            sources[i] = SheetSource.ReadFolder(sheetDirs[i]);
+            var hash = SheetCompiler.HashSources(sources[i], resolution, LayoutSettings);
+            var cached = Cache.TryLoad(name, resolution, hash, out var problem);
+            if (problem != null) cacheProblems.Add(problem);
+            if (cached != null) { compiled[i] = cached; return; }
+            var watch = Stopwatch.StartNew();
+            compiled[i] = SheetCompiler.Compile(name, sources[i], resolution, LayoutSettings, hash);
+            rasteriseTicks[i] = watch.ElapsedTicks;
+            try { Cache.Store(compiled[i]); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                cacheProblems.Add($"{Cache.Directory}: could not cache sheet {name}: {ex.Message}");
+            }
+        });
+        foreach (var p in cacheProblems) _log.Warning("[Sprites] " + p);
+
+        Unload();
+        var renderer = _renderer();
+        for (int s = 0; s < compiled.Length; s++)
+        {
+            var sheet = compiled[s];
+            foreach (var error in sheet.Errors) _log.Error(error);
+            var handles = sheet.Pages.Select(p => renderer.CreateTexture(p.Width, p.Height, p.Pixels)).ToArray();
+            _pages.AddRange(handles);
+            var bySource = sources[s].ToDictionary(x => x.FrameName, StringComparer.Ordinal);
+            foreach (var f in sheet.Frames)
+            {
+                if (_frames.ContainsKey(f.Name))
+                {
+                    _log.Error($"{bySource[f.Name].Path}:1: frame \"{f.Name}\" is also in an earlier sheet; that one ({_sourceOfFrame[f.Name].Path}) is used");
+                    continue;
+                }
+                _frames[f.Name] = new Sprite(f.Name, handles[f.Page], f.Source, f.Size, f.Pivot);
+                if (bySource.TryGetValue(f.Name, out var src)) _sourceOfFrame[f.Name] = src;
+            }
+        }
+        Resolution = resolution;
+
+        var rasterised = compiled.Count(c => !c.FromCache);
+        var report = new SheetLoadReport(resolution, compiled.Length, _frames.Count, _pages.Count, rasterised,
+            compiled.Length - rasterised, started.Elapsed, TimeSpan.FromTicks(rasteriseTicks.Sum() * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        LastLoad = report;
+        _log.Info($"[Sprites] {report.Sheets} sheets at {resolution.Name}: {report.Frames} frames on {report.Pages} pages; " +
+                  $"{report.SheetsRasterised} rasterised ({report.RasteriseTime.TotalMilliseconds:0} ms of sheet work), " +
+                  $"{report.SheetsFromCache} from the cache; ready in {report.Elapsed.TotalMilliseconds:0} ms");
+        return report;
+    }
+
+    public bool Contains(string frameName) => _frames.ContainsKey(frameName);
+
+    public bool TryGet(string frameName, out Sprite sprite)
+    {
+        EnsureLoaded();
+        return _frames.TryGetValue(frameName, out sprite!);
+    }
+
+    /// <summary>The frame by name; a missing one is logged once and drawn as the magenta placeholder.</summary>
+    public Sprite Get(string frameName)
+    {
+        if (TryGet(frameName, out var sprite)) return sprite;
+        if (_reportedMissing.Add(frameName))
+            _log.Error($"[Sprites] missing sprite frame \"{frameName}\"{(IsLoaded ? "" : " (no sheets are loaded)")}; showing a magenta placeholder");
+        return Placeholder;
+    }
+
+    /// <summary>
+    /// The frame's art rasterised on its own at the loaded resolution, as a CPU texture that can be painted
+    /// (one pixel per 1/resolution world unit). Null, and logged, when the frame does not exist.
+    /// </summary>
+    public Texture? CreateTexture(string frameName)
+    {
+        EnsureLoaded();
+        if (!_sourceOfFrame.TryGetValue(frameName, out var source))
+        {
+            Get(frameName);
+            return null;
+        }
+        var errors = new List<string>();
+        var image = SheetCompiler.RasteriseFrame(source, Resolution ?? SheetResolution.OneX, errors);
+        foreach (var e in errors) _log.Error(e);
+        return image == null ? null : new Texture(image) { PixelsPerUnit = (Resolution ?? SheetResolution.OneX).PixelsPerUnit };
+    }
+
+    /// <summary>The stand-in for a missing frame: a magenta square of <see cref="PlaceholderSize"/>.</summary>
+    public Sprite Placeholder
+    {
+        get
+        {
+            if (_placeholder != null) return _placeholder;
+            var magenta = new byte[2 * 2 * 4];
+            for (int i = 0; i < 4; i++) BitConverter.TryWriteBytes(magenta.AsSpan(i * 4), Color.Magenta.ToRgba32());
+            _placeholderTexture = _renderer().CreateTexture(2, 2, magenta);
+            _placeholder = new Sprite("(missing)", _placeholderTexture, new RectF(0.5f, 0.5f, 1, 1), PlaceholderSize, new Vector2(0.5f, 0.5f), isPlaceholder: true);
+            return _placeholder;
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (IsLoaded) return;
+        if (SpritesDirectory != null) { Load(SheetResolution.OneX); return; }
+        if (!_reportedUnloaded) _log.Error("[Sprites] a frame was asked for before any sprite sheets were loaded (no sprites folder is set)");
+        _reportedUnloaded = true;
+    }
+
+    private void Unload()
+    {
+        var renderer = _renderer();
+        foreach (var page in _pages) renderer.DestroyTexture(page);
+        _pages.Clear();
+        _frames.Clear();
+        _sourceOfFrame.Clear();
+        Resolution = null;
+    }
+
+    public void Dispose()
+    {
+        Unload();
+        if (_placeholderTexture != null) _renderer().DestroyTexture(_placeholderTexture);
+        _placeholderTexture = null;
+        _placeholder = null;
+    }
+}

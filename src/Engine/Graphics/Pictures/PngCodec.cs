@@ -1,0 +1,52 @@
+using SkiaSharp;
+
+namespace Engine.Graphics.Pictures;
+
+/// <summary>PNG encoding and decoding of straight-alpha RGBA8 <see cref="Image"/>s, done by Skia.</summary>
+public static class PngCodec
+{
+    /// <summary>zlib level for <see cref="Encode"/>: 6 is the usual balance; caches that are written often use less.</summary>
+    public const int DefaultCompression = 6;
+
+    public static byte[] Encode(Image image, int compression = DefaultCompression)
+    {
+        if (image.Width == 0 || image.Height == 0) throw new ArgumentException("cannot encode an empty image as PNG");
+        using var pixmap = Wrap(image, out var pin);
+        try
+        {
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, Math.Clamp(compression, 0, 9)))
+                ?? throw new InvalidOperationException("PNG encoding failed");
+            return data.ToArray();
+        }
+        finally { pin.Free(); }
+    }
+
+    /// <summary>Decodes PNG (or any format Skia reads) into RGBA8 with straight alpha; throws <see cref="InvalidDataException"/>.</summary>
+    public static Image Decode(ReadOnlySpan<byte> bytes)
+    {
+        using var codec = SKCodec.Create(new SKMemoryStream(bytes.ToArray()))
+            ?? throw new InvalidDataException("not a picture Skia can decode");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var image = new Image(info.Width, info.Height);
+        unsafe
+        {
+            fixed (byte* p = image.Pixels)
+            {
+                var result = codec.GetPixels(info, (IntPtr)p);
+                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                    throw new InvalidDataException($"picture decoding failed: {result}");
+            }
+        }
+        return image;
+    }
+
+    /// <summary>A Skia view of the image's own buffer (no copy); free the pin after the pixmap is done.</summary>
+    internal static SKPixmap Wrap(Image image, out System.Runtime.InteropServices.GCHandle pin)
+    {
+        pin = System.Runtime.InteropServices.GCHandle.Alloc(image.Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        return new SKPixmap(Info(image.Width, image.Height), pin.AddrOfPinnedObject(), image.Width * 4);
+    }
+
+    internal static SKImageInfo Info(int width, int height) =>
+        new(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+}
