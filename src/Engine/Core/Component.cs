@@ -54,6 +54,7 @@ public abstract class Component
     public bool IsLive => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
+    internal bool IsAttached => _gameObject != null;
 
     public virtual void OnCreate() { }
     public virtual void OnStart() { }

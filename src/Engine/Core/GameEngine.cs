@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Content.Sheets;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.Physics;
@@ -56,6 +57,10 @@ public sealed class GameEngine : IDisposable
         Directory.CreateDirectory(options.DataDirectory);
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "settings.json"), Log);
         Gui = new Gui(_drawList, Input);
+        SortingLayers = new SortingLayers(Log);
+        Sprites = new SpriteLibrary(Log, () => Platform.Renderer, Path.Combine(options.DataDirectory, "cache", "sheets"), () => Content?.Root);
+        Fonts = new FontLibrary(Log, () => Content?.Root);
+        Gui.TextLayout = (text, size) => Fonts.LayoutGuiLabel(text, size, Platform.Renderer);
         var (w, h) = Platform.Window.Size;
         View = MakeView(w, h);
         if (options.Content != null) Scenes.Source = new LayoutSceneSource(options.Content);
@@ -72,6 +77,12 @@ public sealed class GameEngine : IDisposable
     public TouchDispatcher Touch { get; }
     public SettingsStore Settings { get; }
     public Gui Gui { get; }
+    /// <summary>Sorting-layer names for sprites and texts ("Default" is 0).</summary>
+    public SortingLayers SortingLayers { get; }
+    /// <summary>Sprite frames by name; the host picks the resolution with <c>Sprites.Load("1x" or "2x")</c>.</summary>
+    public SpriteLibrary Sprites { get; }
+    /// <summary>The fonts texts are drawn with.</summary>
+    public FontLibrary Fonts { get; }
     public string DataDirectory => Options.DataDirectory;
     /// <summary>The content this engine loads from; null for an engine made without content.</summary>
     public ContentStore? Content => Options.Content;
@@ -310,6 +321,8 @@ public sealed class GameEngine : IDisposable
         foreach (var root in Scenes.Persistent.ToArray()) Destroy(root);
         ApplyDestructions();
         Settings.SaveIfDirty();
+        Fonts.Dispose();
+        Sprites.Dispose();
         Platform.Dispose();
     }
 }
