@@ -110,7 +110,7 @@ public sealed class DesktopDevice : IDeviceInfo
 
     /// <summary>
     /// The user's language as an English name ("German"), from LC_ALL, LC_MESSAGES, LANGUAGE or LANG in that order
-    /// ("de_DE.UTF-8", "de:en"); "English" when none names a known language ("C", "POSIX", unset).
+    /// ("de_DE.UTF-8", "de:en"), the first that names a known language; "English" when none does ("C", "POSIX", unset).
     /// </summary>
     public static string LanguageFromEnvironment(Func<string, string?> getVariable)
     {
@@ -121,7 +121,6 @@ public sealed class DesktopDevice : IDeviceInfo
             var first = value.Split(':')[0];
             var code = first.Split('_', '.', '@', '-')[0];
             if (LanguageNames.TryGetValue(code, out var language)) return language;
-            if (code is "C" or "POSIX") continue;
         }
         return "English";
     }

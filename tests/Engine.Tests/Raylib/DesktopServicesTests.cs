@@ -1,0 +1,42 @@
+using Engine.Platform.Raylib;
+
+namespace Engine.Tests.Raylib;
+
+public class DesktopServicesTests
+{
+    [Theory]
+    [InlineData("https://example.org/help", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:parents@example.org?subject=Hi", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org", false)]
+    [InlineData("example.org", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://example.org/\nrm -rf", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_addresses_are_opened(string url, bool allowed) =>
+        Assert.Equal(allowed, DesktopUrlOpener.IsAllowed(url));
+
+    [Fact]
+    public void A_refused_address_never_starts_the_opener()
+    {
+        // An opener that cannot exist: if the check let the address through, starting it would be tried and fail loudly.
+        var opener = new DesktopUrlOpener(() => null, opener: "/nonexistent/opener");
+        Assert.False(opener.Open("file:///etc/passwd"));
+        Assert.False(opener.Open("https://example.org")); // allowed, but the opener is missing: false, no throw
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", null, null, "German")]
+    [InlineData(null, "fr_CA", null, "French")]
+    [InlineData("C.UTF-8", null, "es_ES.UTF-8", "Spanish")] // LC_ALL=C says nothing; LANG does
+    [InlineData(null, null, "pt_BR:en", "Portuguese")]
+    [InlineData(null, null, null, "English")]
+    [InlineData("xx_YY", null, null, "English")]
+    public void The_language_comes_from_the_locale_variables_in_order(string? lcAll, string? language, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LANGUAGE"] = language, ["LANG"] = lang };
+        Assert.Equal(expected, DesktopDevice.LanguageFromEnvironment(k => env.GetValueOrDefault(k)));
+    }
+}
