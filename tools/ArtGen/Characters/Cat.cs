@@ -105,10 +105,10 @@ internal static class Cat
     }
 }
 
-/// <summary>The cat's clips (sheet "characters"): idle, blink, lick, nod. 200 × 200, feet at (100, 180).</summary>
+/// <summary>The cat's clips (sheet "characters"): idle, blink, lick, nod. 220 × 200, feet at (110, 180).</summary>
 public sealed class CatSet : IArtSet
 {
-    public const double W = 200, H = 200, FeetY = 180;
+    public const double W = 220, H = 200, FeetY = 180;
 
     internal static readonly (string Clip, CatPose[] Frames)[] Clips =
     {

@@ -10,7 +10,7 @@ namespace ArtGen.Characters;
 public sealed class CharacterDecorations : IArtSet
 {
     public const double AngelW = 90, AngelH = 110, AngelSeat = 99;
-    public const double BaubleW = 100, BaubleH = 110, HookY = 4.4;
+    public const double BaubleW = 100, WuffleBaubleW = 132, BaubleH = 110, HookY = 4.4;
 
     public void Build(ArtOutput output)
     {
@@ -33,7 +33,7 @@ public sealed class CharacterDecorations : IArtSet
         var robe = "#FFFFFF";
         double cx = AngelW / 2;
 
-        doc.Add(E(cx, 10, 32, 14).A("fill", ink.Glow(Palette.LampGlow, 0.9)));
+        doc.Add(E(cx, 11, 30, 10).A("fill", ink.Glow(Palette.LampGlow, 0.9)));
         foreach (var s in new[] { -1, 1 })
         {
             var wing = G(s < 0 ? "wing_l" : "wing_r", D($"translate({cx},0) scale({s},1) translate({-cx},0)"));
@@ -43,8 +43,8 @@ public sealed class CharacterDecorations : IArtSet
             doc.Add(wing);
         }
         // halo: its back half behind the head, its front half in front of the ears
-        string haloBack = D($"M{cx - 17},{7.5} A17,4 0 0 1 {cx + 17},{7.5}");
-        string haloFront = D($"M{cx - 17},{7.5} A17,4 0 0 0 {cx + 17},{7.5}");
+        string haloBack = D($"M{cx - 17},{8.5} A17,4 0 0 1 {cx + 17},{8.5}");
+        string haloFront = D($"M{cx - 17},{8.5} A17,4 0 0 0 {cx + 17},{8.5}");
         doc.Add(ink.Line(P(haloBack), Palette.Shade(Palette.TinselGold, 0.35), 7));
         doc.Add(ink.Line(P(haloBack), Palette.TinselGold, 4.5));
 
@@ -72,7 +72,7 @@ public sealed class CharacterDecorations : IArtSet
         doc.Add(Squirrel.Head(ink, small, new Face(Mouth: MouthState.Smile), cx, 38, 0.42));
         doc.Add(ink.Line(P(haloFront), Palette.Shade(Palette.TinselGold, 0.35), 7));
         doc.Add(ink.Line(P(haloFront), Palette.TinselGold, 4.5));
-        doc.Add(ink.Line(P(D($"M{cx - 9},{10.8} Q{cx},{12} {cx + 9},{10.8}")), "#FFF6C8", 2, 0.9));
+        doc.Add(ink.Line(P(D($"M{cx - 9},{11.8} Q{cx},{13} {cx + 9},{11.8}")), "#FFF6C8", 2, 0.9));
         return doc;
     }
 
@@ -94,8 +94,8 @@ public sealed class CharacterDecorations : IArtSet
         if (look.Extra == Extra.Mittens)
             foreach (var side in new[] { -1, 1 })
             {
-                doc.Add(ink.Solid(E(cx + side * 36, cy + 30, 12, 10.5), look.Accent, 3.5));
-                doc.Add(ink.Solid(E(cx + side * 32, cy + 40, 8, 4.5), "#F6F2EA", 3));
+                doc.Add(ink.Solid(E(cx + side * 33, cy + 28, 11, 10), look.Accent, 3.5));
+                doc.Add(ink.Solid(E(cx + side * 30, cy + 37, 7.5, 4.5), "#F6F2EA", 3));
             }
         Shine(doc, ink, cx, cy, 52 * s);
         Cap(doc, ink, cx);
@@ -104,22 +104,23 @@ public sealed class CharacterDecorations : IArtSet
 
     private static SvgDoc WuffleBauble()
     {
-        var doc = Bauble(out var ink);
-        const double cx = 50, cy = 64, s = 0.5;
+        // wider than the squirrels' so his floppy ears hang free beside the ball
+        var doc = Bauble(out var ink, WuffleBaubleW);
+        const double cx = WuffleBaubleW / 2, cy = 64, s = 0.5;
         doc.Add(Wuffle.Head(ink, new DogFace(Mouth: DogMouth.Smile), cx, cy, s, 0, 0, round: true));
         El Ball() => Circ(cx, cy, 84 * s);
         doc.Add(ink.Clipped(Ball(),
             ink.Blob(() => P(D($"M{cx - 50},{cy + 20} Q{cx},{cy + 40} {cx + 50},{cy + 20} L{cx + 50},{cy + 50} L{cx - 50},{cy + 50} Z")), Wuffle.Collar, 2, 3, outline: 0)));
         doc.Add(ink.Line(Ball(), Palette.OutlineOf(Wuffle.Fur), Palette.Outline));
-        doc.Add(Wuffle.Bell(ink, cx, cy + 40, 0.55));
+        doc.Add(Wuffle.Bell(ink, cx, cy + 36, 0.55));
         Shine(doc, ink, cx, cy, 84 * s);
         Cap(doc, ink, cx);
         return doc;
     }
 
-    private static SvgDoc Bauble(out Ink ink)
+    private static SvgDoc Bauble(out Ink ink, double width = BaubleW)
     {
-        var doc = new SvgDoc(BaubleW, BaubleH) { PivotX = 0.5, PivotY = HookY / BaubleH };
+        var doc = new SvgDoc(width, BaubleH) { PivotX = 0.5, PivotY = HookY / BaubleH };
         ink = new Ink(doc);
         return doc;
     }

@@ -10,7 +10,7 @@ namespace ArtGen.Characters;
 public sealed class Portraits : IArtSet
 {
     public const double AvatarW = 120, AvatarH = 140, Cx = 60, Cy = 62, Ring = 54, Inner = 45;
-    public const double ParentW = 170, ParentH = 190, ParentFeet = 171;
+    public const double ParentW = 190, ParentH = 200, ParentFeet = 180;
 
     public void Build(ArtOutput output)
     {
@@ -138,9 +138,9 @@ public sealed class Portraits : IArtSet
         doc.Add(Circ(Cx, Cy, Inner).A("fill", ink.Grad(Palette.Tint(Palette.Ice, 0.8), 0.6)));
         doc.Add(ink.Line(Circ(Cx, Cy, Inner), Palette.SnowShadow, 3.5));
         // snow lumps resting on the ring's top
-        foreach (var (x, y, r) in new[] { (36.0, 16.0, 9.0), (50.0, 10.0, 11.0), (66.0, 10.0, 10.0), (80.0, 15.0, 8.0) })
+        foreach (var (x, y, r) in new[] { (36.0, 18.0, 9.0), (50.0, 13.0, 11.0), (66.0, 13.0, 10.0), (80.0, 17.0, 8.0) })
             doc.Add(ink.Flat(Circ(x, y, r), Palette.Snow));
-        doc.Add(ink.Line(P("M27,19 Q32,8 42,8 Q48,1 58,2 Q70,0 76,6 Q86,6 90,16"), Palette.SnowShadow, 3.5));
+        doc.Add(ink.Line(P("M27,21 Q32,10 42,10 Q48,3 58,4 Q70,2 76,8 Q86,8 90,18"), Palette.SnowShadow, 3.5));
         const string blue = "#6FB7EA";
         string plus = D($"M{Cx - 7},{Cy - 24} Q{Cx - 7},{Cy - 28} {Cx - 3},{Cy - 28} L{Cx + 3},{Cy - 28} Q{Cx + 7},{Cy - 28} {Cx + 7},{Cy - 24} L{Cx + 7},{Cy - 7} L{Cx + 24},{Cy - 7} Q{Cx + 28},{Cy - 7} {Cx + 28},{Cy - 3} L{Cx + 28},{Cy + 3} Q{Cx + 28},{Cy + 7} {Cx + 24},{Cy + 7} L{Cx + 7},{Cy + 7} L{Cx + 7},{Cy + 24} Q{Cx + 7},{Cy + 28} {Cx + 3},{Cy + 28} L{Cx - 3},{Cy + 28} Q{Cx - 7},{Cy + 28} {Cx - 7},{Cy + 24} L{Cx - 7},{Cy + 7} L{Cx - 24},{Cy + 7} Q{Cx - 28},{Cy + 7} {Cx - 28},{Cy + 3} L{Cx - 28},{Cy - 3} Q{Cx - 28},{Cy - 7} {Cx - 24},{Cy - 7} L{Cx - 7},{Cy - 7} Z");
         doc.Add(ink.Blob(() => P(plus), blue, 2, 3));

@@ -11,11 +11,11 @@ internal static class Clip
 
 /// <summary>
 /// The five squirrels' clip frames (sheet "characters"): idle, blink, lookside, select, smile, leap.
-/// Every frame has the same 240 × 320 box with the feet at (120, 288), so clips can swap frames freely.
+/// Every frame has the same 270 × 320 box with the feet at (135, 288), so clips can swap frames freely.
 /// </summary>
 public sealed class SquirrelSet : IArtSet
 {
-    public const double W = 240, H = 320, FeetY = 288;
+    public const double W = 270, H = 320, FeetY = 288;
 
     internal static readonly (string Clip, SquirrelPose[] Frames)[] Clips = Build();
 

@@ -10,8 +10,8 @@ namespace ArtGen.Characters;
 /// </summary>
 public sealed class WuffleSet : IArtSet
 {
-    // front end: a sitting full figure, feet at (160, 342)
-    public const double FrontW = 320, FrontH = 360, FrontFeet = 342;
+    // front end: a sitting full figure, feet at (170, 342)
+    public const double FrontW = 340, FrontH = 360, FrontFeet = 342;
     // tree game: smaller, feet at (130, 266); overlays share the box and pivot
     public const double GameW = 260, GameH = 280, GameFeet = 266, GameScale = 0.78;
     // tree intro: the box's bottom edge is the tree line he rises from behind
