@@ -10,13 +10,6 @@ namespace Game.Tests.Framework;
 
 public class ConfigDocumentTests
 {
-    private static string ContentDir()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Glimmerfir.sln"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("repository root not found");
-    }
-
     private static GameEngine NewEngine(out string dir)
     {
         dir = Path.Combine(Path.GetTempPath(), "cfg-tests-" + Guid.NewGuid().ToString("N"));
@@ -26,7 +19,7 @@ public class ConfigDocumentTests
     [Fact]
     public void The_shipped_document_has_every_game_in_id_order_matching_the_games_table()
     {
-        var parser = KP_XML_Parser.FromFile(Path.Combine(ContentDir(), "Localised/Data/config.xml"));
+        var parser = KP_XML_Parser.FromFile(Path.Combine(Game.Tests.TestSupport.GameWorld.ContentDir, "Localised/Data/config.xml"));
         var games = parser.GetNodeList("config/games/game");
         Assert.Equal(KP_Globals.SCENE_GAMES.Count, games.Count);
         for (int i = 0; i < games.Count; i++)

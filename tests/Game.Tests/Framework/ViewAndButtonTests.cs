@@ -7,37 +7,9 @@ using Kettlepod.Base;
 using Kettlepod.Controls;
 using Kettlepod.History;
 
+using Game.Tests.TestSupport;
+
 namespace Game.Tests.Framework;
-
-public sealed class FrameworkWorld : IDisposable
-{
-    public readonly string Dir = Path.Combine(Path.GetTempPath(), "fw-tests-" + Guid.NewGuid().ToString("N"));
-    public readonly HeadlessPlatform Platform = new();
-    public readonly GameEngine Engine;
-    public readonly MemoryLogSink Log = new();
-
-    public FrameworkWorld()
-    {
-        Engine = new GameEngine(new EngineOptions { Platform = Platform, DataDirectory = Dir, Seed = 1 });
-        Engine.Log.AddSink(Log);
-    }
-
-    public void Step(int n = 1) { for (int i = 0; i < n; i++) Engine.Step(1 / 60f); }
-
-    public void Play() { while (Platform.Input.Pending > 0) Step(); }
-
-    public Vector2 Screen(Vector2 world) => Engine.View.WorldToScreen(world);
-
-    public KP_Button AddButton(GameObject parent, string name, Vector2 at)
-    {
-        var o = Engine.CreateObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        o.AddComponent(new BoxCollider { Size = new Vector2(100, 100) });
-        return o.AddComponent(new KP_Button());
-    }
-
-    public void Dispose() { Engine.Dispose(); Directory.Delete(Dir, true); }
-}
 
 public class ViewTests
 {
@@ -52,7 +24,7 @@ public class ViewTests
     [Fact]
     public void A_view_without_animation_completes_its_intro_at_once_and_is_ready_with_buttons_on_its_first_frame()
     {
-        using var w = new FrameworkWorld();
+        using var w = new GameWorld();
         var root = w.Engine.CreateObject("Screen");
         var button = w.AddButton(root, "btn_play", Vector2.Zero);
         var view = root.AddComponent(new RecordingView());
@@ -70,7 +42,7 @@ public class ViewTests
     [Fact]
     public void Pausing_nests_through_child_views_and_resumes_the_state_before_the_first_pause()
     {
-        using var w = new FrameworkWorld();
+        using var w = new GameWorld();
         var root = w.Engine.CreateObject("Scene");
         var mid = w.Engine.CreateObject("Mid", root);
         var deep = w.Engine.CreateObject("Deep", w.Engine.CreateObject("Holder", mid));
@@ -99,7 +71,7 @@ public class ViewTests
     [Fact]
     public void A_leaving_view_never_re_enables_its_buttons_and_odd_events_only_warn()
     {
-        using var w = new FrameworkWorld();
+        using var w = new GameWorld();
         var root = w.Engine.CreateObject("Screen");
         var button = w.AddButton(root, "btn", Vector2.Zero);
         var view = root.AddComponent(new RecordingView());
@@ -121,9 +93,9 @@ public class ViewTests
 
 public class ButtonTests
 {
-    private static (FrameworkWorld W, KP_Button B, List<string> Events) Make()
+    private static (GameWorld W, KP_Button B, List<string> Events) Make()
     {
-        var w = new FrameworkWorld();
+        var w = new GameWorld();
         var root = w.Engine.CreateObject("Screen");
         var b = w.AddButton(root, "btn", Vector2.Zero);
         var events = new List<string>();
@@ -212,7 +184,7 @@ public class SceneHistoryTests
     [InlineData(new[] { "MainMenu", "Help", "MainMenu" }, new[] { "MainMenu", "Help", "MainMenu" })]
     public void Adding_the_current_screen_again_does_not_duplicate_it(string[] added, string[] expected)
     {
-        using var w = new FrameworkWorld();
+        using var w = new GameWorld();
         var h = KP_SceneHistory.Of(w.Engine);
         foreach (var s in added) h.AddScene(s);
         Assert.Equal(expected, h.Entries);
@@ -221,7 +193,7 @@ public class SceneHistoryTests
     [Fact]
     public void Going_back_pops_two_and_the_first_screen_is_never_removed()
     {
-        using var w = new FrameworkWorld();
+        using var w = new GameWorld();
         var h = KP_SceneHistory.Of(w.Engine);
         Assert.Equal("", h.GetCurrentItem(false));
         foreach (var s in new[] { "Title", "MainMenu", "ParentsArea" }) h.AddScene(s);
