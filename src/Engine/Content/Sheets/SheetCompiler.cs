@@ -140,7 +140,12 @@ public static class SheetCompiler
     {
         using var svg = new SKSvg();
         using var stream = new MemoryStream(svgBytes, writable: false);
-        var picture = svg.Load(stream);
+        SKPicture? picture;
+        try { picture = svg.Load(stream); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return false; // the header check reports XML faults with their line; this is whatever else the drawing refuses
+        }
         if (picture == null) return false;
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) return false;

@@ -39,6 +39,8 @@ public sealed record SvgFrameHeader(string Name, Vector2 Size, Vector2 Pivot)
             int line = info.LineNumber;
             var size = ReadSize(reader, path, line, errors);
             var pivot = ReadPivot(reader.GetAttribute("data-pivot"), path, line, errors);
+            // Read on to the end, so a file that is not well-formed is reported here with its line.
+            while (reader.Read()) { }
             return errors.Count == before && size is { } s ? new SvgFrameHeader(name, s, pivot) : null;
         }
         catch (XmlException ex)
