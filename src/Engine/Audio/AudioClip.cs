@@ -1,0 +1,78 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Audio;
+
+/// <summary>A sound loaded through the engine's audio device, named by its resource path.</summary>
+public sealed class AudioClip
+{
+    internal AudioClip(string resourcePath, IAudioClipData data)
+    {
+        Path = resourcePath;
+        Data = data;
+    }
+
+    /// <summary>The resource path it was loaded from ("Audio/SFX/Games/General/SndButton").</summary>
+    public string Path { get; }
+
+    /// <summary>The last part of the path ("SndButton").</summary>
+    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+
+    /// <summary>Seconds, read from the file (also without a sound card).</summary>
+    public float Length => Data.LengthSeconds;
+
+    public IAudioClipData Data { get; }
+
+    public override string ToString() => Path;
+}
+
+/// <summary>
+/// The sounds of one engine, loaded from its content through its audio device on first use and kept for the
+/// engine's life. A path that names no sound gives null and one log line; playing null is silence.
+/// </summary>
+public sealed class AudioClipLibrary
+{
+    private readonly ContentStore? _content;
+    private readonly IAudioDevice _device;
+    private readonly Log _log;
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+
+    public AudioClipLibrary(ContentStore? content, IAudioDevice device, Log log)
+    {
+        _content = content;
+        _device = device;
+        _log = log;
+    }
+
+    public static AudioClipLibrary Of(GameEngine engine) =>
+        engine.Service(() => new AudioClipLibrary(engine.Content, engine.Platform.Audio, engine.Log));
+
+    /// <summary>The clip at a resource path, or null (logged once per path) when there is no readable sound there.</summary>
+    public AudioClip? Load(string resourcePath)
+    {
+        if (string.IsNullOrEmpty(resourcePath)) return null;
+        if (_clips.TryGetValue(resourcePath, out var known)) return known;
+        AudioClip? clip = null;
+        string? problem = null;
+        if (_content == null) problem = "the engine has no content";
+        else if (!TryResolve(resourcePath, out var file)) problem = $"no .ogg or .wav file at {resourcePath}";
+        else
+        {
+            var data = _device.LoadClip(file);
+            if (data == null) problem = $"{_content.DisplayName(file)} is not a sound the device can read";
+            else clip = new AudioClip(resourcePath, data);
+        }
+        if (problem != null) _log.Warning($"[Audio] no sound \"{resourcePath}\" ({problem}); it stays silent");
+        _clips[resourcePath] = clip;
+        return clip;
+    }
+
+    public bool Exists(string resourcePath) => _content != null && TryResolve(resourcePath, out _);
+
+    private bool TryResolve(string resourcePath, out string file)
+    {
+        try { return _content!.TryResolve(resourcePath, ResourceKind.Audio, out file); }
+        catch (ArgumentException) { file = ""; return false; }
+    }
+}
