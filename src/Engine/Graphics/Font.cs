@@ -132,7 +132,7 @@ public sealed class Font : IDisposable
         using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
             canvas.Clear(SKColors.Transparent);
-            canvas.DrawText(rune.ToString(), -bounds.Left, -bounds.Top, font, paint);
+            canvas.DrawText(rune.ToString(), -bounds.Left, -bounds.Top, SKTextAlign.Left, font, paint);
         }
         var src = coverage.GetPixelSpan();
         var dst = Atlas.Pixels;

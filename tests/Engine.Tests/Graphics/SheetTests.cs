@@ -124,8 +124,10 @@ public class SheetTests
         f.Write("ui", "b", SheetFixture.Box(20, 10));
         f.Write("decor", "c", SheetFixture.Box(30, 10));
 
-        var cold = f.NewWorld().Engine.Sprites.Load("1x");
+        var coldLibrary = f.NewWorld().Engine.Sprites;
+        var cold = coldLibrary.Load("1x");
         Assert.Equal((2, 0), (cold.SheetsRasterised, cold.SheetsFromCache));
+        coldLibrary.WaitForCacheWrites(); // pages are written in the background
         var cacheFiles = Directory.GetFiles(f.CacheDir).Select(Path.GetFileName).Order().ToArray();
         Assert.Contains(cacheFiles, n => n!.StartsWith("ui_1x_") && n.EndsWith(".json"));
         Assert.Contains(cacheFiles, n => n!.StartsWith("ui_1x_") && n.EndsWith("_0.png"));
@@ -136,13 +138,16 @@ public class SheetTests
         Assert.Equal(new Vector2(20, 10), warm.Get("b").Size);
 
         // The other resolution has a key of its own.
-        Assert.Equal(2, f.NewWorld().Engine.Sprites.Load("2x").SheetsRasterised);
+        var twoX = f.NewWorld().Engine.Sprites;
+        Assert.Equal(2, twoX.Load("2x").SheetsRasterised);
+        twoX.WaitForCacheWrites();
 
         f.Write("ui", "b", SheetFixture.Box(20, 12));
         var changed = f.NewWorld().Engine.Sprites;
         var changedReport = changed.Load("1x");
         Assert.Equal((1, 1), (changedReport.SheetsRasterised, changedReport.SheetsFromCache));
         Assert.Equal(new Vector2(20, 12), changed.Get("b").Size);
+        changed.WaitForCacheWrites();
         // The entry of the old ui art is gone; the decor and 2x entries stay.
         Assert.Single(Directory.GetFiles(f.CacheDir, "ui_1x_*.json"));
         Assert.Single(Directory.GetFiles(f.CacheDir, "decor_1x_*.json"));

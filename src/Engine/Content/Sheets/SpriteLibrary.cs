@@ -6,7 +6,10 @@ using Engine.Graphics;
 
 namespace Engine.Content.Sheets;
 
-/// <summary>What one <see cref="SpriteLibrary.Load(SheetResolution)"/> did, for the log, tests and benchmarks.</summary>
+/// <summary>
+/// What one <see cref="SpriteLibrary.Load(SheetResolution)"/> did, for the log, tests and benchmarks.
+/// <see cref="RasteriseTime"/> is the wall time of reading and compiling the sheets (zero when all came from the cache).
+/// </summary>
 public sealed record SheetLoadReport(SheetResolution Resolution, int Sheets, int Frames, int Pages, int SheetsRasterised,
     int SheetsFromCache, TimeSpan Elapsed, TimeSpan RasteriseTime);
 
@@ -34,6 +37,8 @@ public sealed class SpriteLibrary : IDisposable
     private Sprite? _placeholder;
     private TextureHandle? _placeholderTexture;
     private bool _reportedUnloaded;
+    private Task? _cacheWrite;
+    private readonly ConcurrentQueue<string> _cacheProblems = new();
 
     public SpriteLibrary(Log log, Func<IRenderer> renderer, string cacheDirectory, Func<string?>? contentRoot = null)
     {
@@ -84,7 +89,6 @@ public sealed class SpriteLibrary : IDisposable
 
         var compiled = new CompiledSheet[sheetDirs.Length];
         var sources = new IReadOnlyList<SheetSource>[sheetDirs.Length];
-        var rasteriseTicks = new long[sheetDirs.Length];
         var cacheProblems = new ConcurrentBag<string>();
         Parallel.For(0, sheetDirs.Length, i =>
         {
@@ -94,16 +98,11 @@ public sealed class SpriteLibrary : IDisposable
             var cached = Cache.TryLoad(name, resolution, hash, out var problem);
             if (problem != null) cacheProblems.Add(problem);
             if (cached != null) { compiled[i] = cached; return; }
-            var watch = Stopwatch.StartNew();
             compiled[i] = SheetCompiler.Compile(name, sources[i], resolution, LayoutSettings, hash);
-            rasteriseTicks[i] = watch.ElapsedTicks;
-            try { Cache.Store(compiled[i]); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                cacheProblems.Add($"{Cache.Directory}: could not cache sheet {name}: {ex.Message}");
-            }
         });
+        var prepared = started.Elapsed;
         foreach (var p in cacheProblems) _log.Warning("[Sprites] " + p);
+        StoreInBackground(compiled.Where(c => !c.FromCache).ToArray());
 
         Unload();
         var renderer = _renderer();
@@ -129,12 +128,38 @@ public sealed class SpriteLibrary : IDisposable
 
         var rasterised = compiled.Count(c => !c.FromCache);
         var report = new SheetLoadReport(resolution, compiled.Length, _frames.Count, _pages.Count, rasterised,
-            compiled.Length - rasterised, started.Elapsed, TimeSpan.FromTicks(rasteriseTicks.Sum() * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+            compiled.Length - rasterised, started.Elapsed, rasterised > 0 ? prepared : TimeSpan.Zero);
         LastLoad = report;
         _log.Info($"[Sprites] {report.Sheets} sheets at {resolution.Name}: {report.Frames} frames on {report.Pages} pages; " +
-                  $"{report.SheetsRasterised} rasterised ({report.RasteriseTime.TotalMilliseconds:0} ms of sheet work), " +
+                  $"{report.SheetsRasterised} rasterised (in {report.RasteriseTime.TotalMilliseconds:0} ms), " +
                   $"{report.SheetsFromCache} from the cache; ready in {report.Elapsed.TotalMilliseconds:0} ms");
         return report;
+    }
+
+    /// <summary>
+    /// Waits until freshly compiled sheets are written to the cache (they are written in the background so that
+    /// encoding PNG does not delay the start) and logs any problem writing them.
+    /// </summary>
+    public void WaitForCacheWrites()
+    {
+        try { _cacheWrite?.Wait(); }
+        catch (AggregateException) { } // each failure was queued as a problem below
+        _cacheWrite = null;
+        while (_cacheProblems.TryDequeue(out var problem)) _log.Warning("[Sprites] " + problem);
+    }
+
+    private void StoreInBackground(CompiledSheet[] fresh)
+    {
+        WaitForCacheWrites();
+        if (fresh.Length == 0) return;
+        _cacheWrite = Task.Run(() => Parallel.ForEach(fresh, sheet =>
+        {
+            try { Cache.Store(sheet); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _cacheProblems.Enqueue($"{Cache.Directory}: could not cache sheet {sheet.Name}: {ex.Message}");
+            }
+        }));
     }
 
     public bool Contains(string frameName) => _frames.ContainsKey(frameName);
@@ -206,6 +231,7 @@ public sealed class SpriteLibrary : IDisposable
 
     public void Dispose()
     {
+        WaitForCacheWrites();
         Unload();
         if (_placeholderTexture != null) _renderer().DestroyTexture(_placeholderTexture);
         _placeholderTexture = null;
