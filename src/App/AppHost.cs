@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using App.Showcase;
+using Engine.Content;
 using Engine.Core;
 using Engine.Graphics;
+using Engine.Graphics.Pictures;
 using Engine.Platform;
 using Engine.Platform.Headless;
 using Engine.Platform.Raylib;
@@ -30,12 +32,13 @@ public static class AppHost
     {
         if (options.Bench != null) return Benchmarks.Run(options.Bench, options, output, error);
 
-        var content = ContentLocator.Find(AppContext.BaseDirectory);
-        if (content == null)
+        var contentRoot = ContentLocator.Find(AppContext.BaseDirectory);
+        if (contentRoot == null)
         {
             error.WriteLine($"glimmerfir: no content folder found beside {AppContext.BaseDirectory} or above it");
             return Failed;
         }
+        var content = CreateContent(contentRoot);
         if (options.CheckContent) return ContentCheck.Run(content, output, error);
 
         InputScript? script = null;
@@ -75,12 +78,13 @@ public static class AppHost
                 Platform = platform,
                 DataDirectory = options.DataDirectory,
                 Seed = options.Seed ?? Environment.TickCount,
+                Content = content,
             });
             engine.Log.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
             engine.Log.AddSink(new TextLogSink(logFile));
             engine.Log.AddSink(new LevelFilterSink(new TextLogSink(error), options.DebugLog ? LogLevel.Debug : LogLevel.Warning));
             (platform.Inner as RaylibPlatform)?.AttachLog(engine.Log);
-            engine.Log.Info($"[App] content {content}, data {options.DataDirectory}, seed {engine.Random.Seed}");
+            engine.Log.Info($"[App] content {content.Root}, data {options.DataDirectory}, seed {engine.Random.Seed}");
 
             if (script != null)
             {
@@ -88,8 +92,7 @@ public static class AppHost
                 platform.InputOverride = new ScriptedPointerInput(platform.Inner.Input, script, () => clock.SinceStart);
             }
 
-            engine.Scenes.Source = new SceneSourceChain(new EngineTestScene());
-            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content };
+            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root };
             GameSetup.Configure(engine, start);
             var first = options.Scene ?? start.FirstScene;
             if (!engine.Scenes.Exists(first))
@@ -123,9 +126,23 @@ public static class AppHost
         }
     }
 
+    /// <summary>The content store with every component type layouts may name: the engine's, the showcase's, the game's.</summary>
+    public static ContentStore CreateContent(string root)
+    {
+        var registry = ComponentRegistry.WithEngineComponents();
+        ShowcaseComponents.Register(registry);
+        GameSetup.RegisterComponents(registry);
+        return new ContentStore(root, registry);
+    }
+
     private static IPlatform CreatePlatform(AppOptions options)
     {
-        if (options.Headless) return new HeadlessPlatform(options.Width, options.Height);
+        if (options.Headless)
+        {
+            var headless = new HeadlessPlatform(options.Width, options.Height);
+            headless.Renderer = new SoftwareRenderer(headless.Window);
+            return headless;
+        }
         return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen));
     }
 
@@ -176,7 +193,7 @@ public static class AppHost
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, ScreenshotFile.EncodePng(image));
+            File.WriteAllBytes(path, PngCodec.Encode(image));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -204,15 +221,4 @@ internal sealed class LevelFilterSink : ILogSink
     private readonly LogLevel _minimum;
     public LevelFilterSink(ILogSink inner, LogLevel minimum) { _inner = inner; _minimum = minimum; }
     public void Write(in LogEntry entry) { if (entry.Level >= _minimum) _inner.Write(entry); }
-}
-
-/// <summary>Asks each source in turn; the first that knows a scene builds it.</summary>
-public sealed class SceneSourceChain : ISceneSource
-{
-    private readonly List<ISceneSource> _sources;
-    public SceneSourceChain(params ISceneSource[] sources) => _sources = sources.ToList();
-    /// <summary>Puts a source in front, so that its scenes win over those of the same name behind it.</summary>
-    public void AddFirst(ISceneSource source) => _sources.Insert(0, source);
-    public bool Exists(string sceneName) => _sources.Any(s => s.Exists(sceneName));
-    public void Build(GameEngine engine, Scene scene) => _sources.First(s => s.Exists(scene.Name)).Build(engine, scene);
 }

@@ -30,9 +30,12 @@ public static class Benchmarks
         var data = Path.Combine(Path.GetTempPath(), "glimmerfir-bench-" + Environment.ProcessId);
         try
         {
-            using var engine = new GameEngine(new EngineOptions { Platform = new HeadlessPlatform(options.Width, options.Height), DataDirectory = data, Seed = 1 });
-            engine.Scenes.Source = new EngineTestScene();
-            engine.Scenes.LoadNow(EngineTestScene.Name);
+            var content = AppHost.CreateContent(ContentLocator.Find(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder"));
+            using var engine = new GameEngine(new EngineOptions
+            {
+                Platform = new HeadlessPlatform(options.Width, options.Height), DataDirectory = data, Seed = 1, Content = content,
+            });
+            engine.Scenes.LoadNow(ShowcaseComponents.SceneName);
             for (int i = 0; i < 600; i++) engine.Step(AppHost.FixedStep);
             int frames = options.Frames ?? 20000;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -40,7 +43,7 @@ public static class Benchmarks
             for (int i = 0; i < frames; i++) engine.Step(AppHost.FixedStep);
             watch.Stop();
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            output.WriteLine($"bench step: {frames} frames of {EngineTestScene.Name}, {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, {allocated / frames} B/frame allocated");
+            output.WriteLine($"bench step: {frames} frames of {ShowcaseComponents.SceneName}, {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, {allocated / frames} B/frame allocated");
             return AppHost.Ok;
         }
         finally

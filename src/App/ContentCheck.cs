@@ -1,12 +1,14 @@
+using Engine.Content;
+
 namespace App;
 
-/// <summary>--check-content: loads every content file and checks every reference; exit 1 when anything is wrong.</summary>
+/// <summary>--check-content: reads every layout and checks every name it uses; exit 1 when anything is wrong.</summary>
 public static class ContentCheck
 {
-    public static int Run(string contentRoot, TextWriter output, TextWriter error)
+    public static int Run(ContentStore content, TextWriter output, TextWriter error)
     {
-        // The content checker of the content layer plugs in here once it exists.
-        output.WriteLine($"content {contentRoot}: no checks are available in this build yet");
-        return AppHost.Ok;
+        var report = EngineContentChecks.AddBuiltIns(new ContentChecker(content)).Run();
+        (report.Ok ? output : error).WriteLine(report);
+        return report.Ok ? AppHost.Ok : AppHost.Failed;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Content;
 using Engine.Graphics;
 
 namespace App.Showcase;
@@ -60,5 +61,17 @@ public sealed class PressColor : Component
         if (_shape != null) _shape.Color = NormalColor;
         var hit = Engine.Touch.Pick(touch.World);
         if (hit != null && hit.GameObject == GameObject) Taps++;
+    }
+}
+
+/// <summary>The showcase's component types under the names content/Scenes/EngineTest.xml uses.</summary>
+public static class ShowcaseComponents
+{
+    public const string SceneName = "EngineTest";
+
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Register<Draggable>();
+        registry.Register<PressColor>();
     }
 }

@@ -15,5 +15,6 @@ public static class EngineComponents
         registry.Register<BoxCollider>();
         registry.Register<CircleCollider>();
         registry.Register<PolygonCollider>();
+        registry.Register<ShapeRenderer>();
     }
 }

@@ -19,10 +19,11 @@ public sealed class ShapeRenderer : Component, IDrawable
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Color Color { get; set; } = Color.White;
     public float Thickness { get; set; } = 4;
-    public int SortingLayer { get; set; }
+    /// <summary>A name in <see cref="GameEngine.SortingLayers"/>, as for sprites.</summary>
+    public string SortingLayer { get; set; } = SortingLayers.DefaultName;
     public int SortingOrder { get; set; }
 
-    public SortKey SortKey => new(SortingLayer, SortingOrder, Transform.Position.Z);
+    public SortKey SortKey => new(Engine.SortingLayers.IndexOf(SortingLayer), SortingOrder, Transform.Position.Z);
 
     public void CollectDraw(DrawList list)
     {

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Core;
 
 namespace Kettlepod;
@@ -16,7 +17,15 @@ public sealed class GameStart
 /// <summary>The one place where the executable hands the engine to the game before the first scene opens.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers the game's components and scene sources on <paramref name="engine"/> and picks the first scene.</summary>
+    /// <summary>
+    /// Registers the game's component types under the names its layouts use. Called before any layout is read,
+    /// also by --check-content, which needs the names without starting the game.
+    /// </summary>
+    public static void RegisterComponents(ComponentRegistry registry)
+    {
+    }
+
+    /// <summary>Sets the game up on a new engine (services, scene sources) and picks the first scene.</summary>
     public static void Configure(GameEngine engine, GameStart start)
     {
     }

@@ -8,18 +8,18 @@ namespace Engine.Tests.Graphics;
 public class ShapeRendererTests
 {
     [Fact]
-    public void Shapes_draw_in_their_objects_space_sorted_by_layer_and_order()
+    public void Shapes_draw_in_their_objects_space_sorted_by_order()
     {
         using var w = new TestWorld();
         var parent = w.Engine.CreateObject("Parent");
         parent.Transform.LocalScale = new Vector2(2, 2);
         parent.Transform.LocalPosition = new Vector3(100, 0, 0);
         var line = w.Engine.CreateObject("Line", parent);
-        line.AddComponent(new ShapeRenderer { Shape = ShapeKind.Line, Size = new Vector2(10, 0), Thickness = 3, SortingLayer = 2 });
+        line.AddComponent(new ShapeRenderer { Shape = ShapeKind.Line, Size = new Vector2(10, 0), Thickness = 3, SortingOrder = 9 });
         var circle = w.Engine.CreateObject("Circle", parent);
-        circle.AddComponent(new ShapeRenderer { Shape = ShapeKind.Circle, Size = new Vector2(50, 50), SortingLayer = 1, SortingOrder = 5 });
+        circle.AddComponent(new ShapeRenderer { Shape = ShapeKind.Circle, Size = new Vector2(50, 50), SortingOrder = 5 });
         var rect = w.Engine.CreateObject("Rect");
-        rect.AddComponent(new ShapeRenderer { Size = new Vector2(30, 20), Color = Color.Black, SortingLayer = 1, SortingOrder = 2 });
+        rect.AddComponent(new ShapeRenderer { Size = new Vector2(30, 20), Color = Color.Black, SortingOrder = 2 });
         w.Step(1);
 
         var drawn = ((RecordingRenderer)w.Platform.Renderer).LastFrame;
