@@ -9,4 +9,8 @@ public static class ContentEngineExtensions
     public static GameObject Instantiate(this GameEngine engine, string prefabPath, GameObject? parent = null) =>
         (engine.Content ?? throw new InvalidOperationException("this engine was made without content (EngineOptions.Content)"))
             .Instantiate(engine, prefabPath, parent);
+
+    /// <summary>Copies an object and everything below it; see <see cref="ObjectCloner"/>.</summary>
+    public static GameObject Clone(this GameEngine engine, GameObject original, GameObject? parent = null) =>
+        ObjectCloner.Of(engine).Clone(original, parent);
 }
