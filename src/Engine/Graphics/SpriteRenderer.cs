@@ -65,7 +65,7 @@ public sealed class SpriteRenderer : Component, IBoundedDrawable
         {
             var sprite = Sprite;
             var world = Transform.WorldMatrix;
-            return sprite == null ? new WorldBounds(world.Translation, world.Translation) : WorldBounds.OfBox(sprite.Size, sprite.Pivot, world);
+            return sprite == null ? new WorldBounds(world.Translation, world.Translation) : WorldBounds.OfBox(sprite.Size, DrawnPivot(sprite), world);
         }
     }
 
@@ -73,11 +73,6 @@ public sealed class SpriteRenderer : Component, IBoundedDrawable
     {
         var sprite = Sprite;
         if (sprite == null || Color.A <= 0) return;
-        var pivot = sprite.Pivot;
-        // The renderer flips the picture inside its quad; mirroring the pivot too makes the flip turn about the
-        // pivot, so a flipped figure stays standing where it stood.
-        if (FlipX) pivot.X = 1 - pivot.X;
-        if (FlipY) pivot.Y = 1 - pivot.Y;
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Sprite,
@@ -87,11 +82,18 @@ public sealed class SpriteRenderer : Component, IBoundedDrawable
             Texture = sprite.Resolve(Engine.Platform.Renderer),
             Source = sprite.Source,
             Size = sprite.Size,
-            Pivot = pivot,
+            Pivot = DrawnPivot(sprite),
             FlipX = FlipX,
             FlipY = FlipY,
         });
     }
+
+    /// <summary>
+    /// The renderer flips the picture inside its quad; mirroring the pivot too makes the flip turn about the
+    /// pivot, so a flipped figure stays standing where it stood.
+    /// </summary>
+    private Vector2 DrawnPivot(Sprite sprite) =>
+        new(FlipX ? 1 - sprite.Pivot.X : sprite.Pivot.X, FlipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y);
 
     private GameObject? GameObjectOrNull => IsAttached ? GameObject : null;
 }
