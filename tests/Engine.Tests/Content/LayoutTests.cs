@@ -108,7 +108,10 @@ public class LayoutTests
                   <Recorder Id="extra" Peer="icon" />
                   <object name="icon" />
                 </object>
-                <object prefab="Prefabs/Button" name="Quit" />
+                <object prefab="Prefabs/Button" name="Quit">
+                  <Probe Count="9" Target="/Menu" />
+                  <BoxCollider Size="1 2" />
+                </object>
               </object>
             </scene>
             """));
@@ -120,7 +123,14 @@ public class LayoutTests
         Assert.Equal(new[] { "label", "icon" }, play.Children.Select(c => c.Name));
         Assert.Same(play.Find("icon"), play.GetComponent<Recorder>()!.Peer);
         Assert.Same(play.Find("label"), play.GetComponent<Probe>()!.Target);
-        Assert.Same(menu.Find("Quit/label"), menu.Find("Quit")!.GetComponent<Probe>()!.Target);
+        var quit = menu.Find("Quit")!;
+        var quitProbe = Assert.Single(quit.GetComponents<Probe>());
+        Assert.Equal(9, quitProbe.Count);
+        Assert.Equal(new[] { 1, 2 }, quitProbe.Numbers);
+        Assert.Same(menu, quitProbe.Target);
+        Assert.Same(menu, quitProbe.AtCreate.Target);
+        Assert.Equal(new Vector2(1, 2), Assert.Single(quit.GetComponents<BoxCollider>()).Size);
+        Assert.Same(menu.Find("Play/label"), play.GetComponent<Probe>()!.Target);
 
         var outer = menu.GetComponent<Probe>()!;
         Assert.Same(play.Find("label"), outer.Target);

@@ -61,10 +61,14 @@ internal sealed class LayoutBuilder
         foreach (var cp in node.Components)
         {
             Component component;
-            try { component = cp.Type.Create(); }
-            catch (Exception ex) { throw Failure(file, cp.Line, $"making a {cp.Type.Name} threw {ex.GetType().Name}: {ex.Message}", ex); }
-            obj.AddComponent(component, callCreate: false);
-            _created.Add(component);
+            if (cp.Overrides is { } index) component = obj.Components[index];
+            else
+            {
+                try { component = cp.Type.Create(); }
+                catch (Exception ex) { throw Failure(file, cp.Line, $"making a {cp.Type.Name} threw {ex.GetType().Name}: {ex.Message}", ex); }
+                obj.AddComponent(component, callCreate: false);
+                _created.Add(component);
+            }
             foreach (var f in cp.Fields)
             {
                 if (f.Value.HasReferences) _deferred.Add((file, component, cp, f, scope));

@@ -59,14 +59,14 @@ internal sealed class LayoutCompiler
 
     private readonly ContentStore _store;
     private readonly LayoutLibrary _library;
-    private readonly string _path;
     private readonly string _file;
+    private readonly string _fullPath;
     private readonly List<string> _compiling;
     private readonly LayoutPlan _plan;
     private readonly List<ContentError> _errors = new();
     private readonly List<PendingReference> _references = new();
     private readonly List<PendingContent> _content = new();
-    private readonly Dictionary<Type, ValueShape?> _shapes = new();
+    private readonly Dictionary<Type, (ValueShape? Shape, string? Why)> _shapes = new();
     private int _objectCount;
 
     /// <param name="Chain">The owner object and its ancestors up to the file's top, each with its index among its siblings.</param>
@@ -78,21 +78,18 @@ internal sealed class LayoutCompiler
     {
         _store = store;
         _library = library;
-        _path = resourcePath;
         _compiling = compiling;
         _file = store.DisplayName(fullPath);
         _plan = new LayoutPlan(resourcePath, _file);
-        FullPath = fullPath;
+        _fullPath = fullPath;
     }
-
-    private string FullPath { get; }
 
     public LayoutPlan Compile()
     {
         XDocument doc;
         try
         {
-            using var reader = XmlReader.Create(FullPath, ReaderSettings);
+            using var reader = XmlReader.Create(_fullPath, ReaderSettings);
             doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
         }
         catch (XmlException ex)
@@ -267,9 +264,12 @@ internal sealed class LayoutCompiler
             Error(el, $"unknown component type \"{typeName}\"" + (near != null ? $" (did you mean \"{near.Name}\"?)" : " (not registered)"));
             return;
         }
-        var component = new ComponentPlan(type, LineOf(el));
+        // On a placed prefab, a type its root already has means "change that one".
+        var prefabTypes = obj.PrefabRoot?.AllComponentTypes;
+        int overrides = prefabTypes?.IndexOf(type.Type) ?? -1;
+        var component = new ComponentPlan(type, LineOf(el)) { Overrides = overrides >= 0 ? overrides : null };
         obj.Components.Add(component);
-        obj.AllComponentTypes.Add(type.Type);
+        if (overrides < 0) obj.AllComponentTypes.Add(type.Type);
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         foreach (var a in el.Attributes())
@@ -371,15 +371,10 @@ internal sealed class LayoutCompiler
 
     private ValueShape? ShapeOf(Type type, out string? why)
     {
-        why = null;
-        if (_shapes.TryGetValue(type, out var known))
-        {
-            if (known == null) ValueShape.For(type, _store.Components, out why);
-            return known;
-        }
-        var shape = ValueShape.For(type, _store.Components, out why);
-        _shapes[type] = shape;
-        return shape;
+        if (!_shapes.TryGetValue(type, out var known))
+            _shapes[type] = known = (ValueShape.For(type, _store.Components, out var reason), reason);
+        why = known.Why;
+        return known.Shape;
     }
 
     // ---------------------------------------------------------------- references

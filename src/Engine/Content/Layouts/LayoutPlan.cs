@@ -91,6 +91,9 @@ internal sealed class ComponentPlan
     public ComponentType Type { get; }
     public int Line { get; }
     public List<FieldAssignment> Fields { get; } = new();
+
+    /// <summary>For a placed prefab: the index of the prefab root's component whose fields this one sets, instead of adding one.</summary>
+    public int? Overrides { get; init; }
 }
 
 internal readonly record struct FieldAssignment(FieldBinding Field, CompiledValue Value, int Line);
