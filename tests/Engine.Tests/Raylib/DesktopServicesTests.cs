@@ -22,7 +22,7 @@ public class DesktopServicesTests
     public void A_refused_address_never_starts_the_opener()
     {
         // An opener that cannot exist: if the check let the address through, starting it would be tried and fail loudly.
-        var opener = new DesktopUrlOpener(() => null, opener: "/nonexistent/opener");
+        var opener = new DesktopUrlOpener(new Engine.Core.Log(), opener: "/nonexistent/opener");
         Assert.False(opener.Open("file:///etc/passwd"));
         Assert.False(opener.Open("https://example.org")); // allowed, but the opener is missing: false, no throw
     }

@@ -3,6 +3,7 @@ using App;
 using App.Showcase;
 using Engine.Core;
 using Engine.Graphics;
+using Engine.Graphics.Pictures;
 using Engine.Physics;
 
 namespace Game.Tests.App;
@@ -34,6 +35,9 @@ public sealed class HeadlessRunTests : IDisposable
     private static Vector2 ScreenOf(GameEngine engine, GameObject o) =>
         engine.View.WorldToScreen(new Vector2(o.Transform.Position.X, o.Transform.Position.Y));
 
+    private static uint PixelAt(Image picture, Vector2 screen) =>
+        BitConverter.ToUInt32(picture.Pixels, ((int)screen.Y * picture.Width + (int)screen.X) * 4);
+
     // Components are read through references kept from the hook: after the run the world is torn down.
     private static (PressColor, ShapeRenderer) ButtonOf(GameEngine e)
     {
@@ -48,6 +52,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         GameEngine? world = null;
         GameObject? draggable = null;
+        Color sky = default, red = default;
         PressColor? press = null;
         ShapeRenderer? shape = null;
         Vector2 bauble = default, button = default;
@@ -60,10 +65,13 @@ public sealed class HeadlessRunTests : IDisposable
             0.40 up {bauble.X + 200} {bauble.Y - 100}
             0.60 down {button.X} {button.Y}
             """);
-        var (code, _, err) = Run(new AppOptions { Frames = 60, InputScriptPath = input }, e =>
+        var shot = Path.Combine(_dir, "drag.png");
+        var (code, _, err) = Run(new AppOptions { Frames = 60, InputScriptPath = input, ScreenshotPath = shot }, e =>
         {
             world = e;
             draggable = e.Scenes.Find("DragBauble");
+            red = draggable!.GetComponent<ShapeRenderer>()!.Color;
+            sky = e.MainCamera!.Background;
             (press, shape) = ButtonOf(e);
         });
 
@@ -72,6 +80,12 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(bauble.X + 200, moved.X, 0.5f);
         Assert.Equal(bauble.Y - 100, moved.Y, 0.5f);
         Assert.Equal(press!.PressedColor, shape!.Color);
+
+        // The screenshot shows it: the button's edge is orange, and where the bauble was is sky again.
+        var picture = PngCodec.Decode(File.ReadAllBytes(shot));
+        Assert.Equal(press.PressedColor.ToRgba32(), PixelAt(picture, button + new Vector2(90, 0)));
+        Assert.Equal(sky.ToRgba32(), PixelAt(picture, bauble));
+        Assert.Equal(red.ToRgba32(), PixelAt(picture, moved + new Vector2(20, 20)));
     }
 
     [Fact]

@@ -11,10 +11,10 @@ namespace Engine.Platform.Raylib;
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    private readonly Func<Log?> _log;
+    private readonly Log _log;
     private readonly string _opener;
 
-    public DesktopUrlOpener(Func<Log?> log, string opener = "xdg-open") { _log = log; _opener = opener; }
+    public DesktopUrlOpener(Log log, string opener = "xdg-open") { _log = log; _opener = opener; }
 
     public static bool IsAllowed(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
@@ -25,7 +25,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
     {
         if (!IsAllowed(url))
         {
-            _log()?.Warning($"[Urls] refused to open \"{url}\": only http, https and mailto addresses are opened");
+            _log.Warning($"[Urls] refused to open \"{url}\": only http, https and mailto addresses are opened");
             return false;
         }
         try
@@ -33,12 +33,12 @@ public sealed class DesktopUrlOpener : IUrlOpener
             var start = new ProcessStartInfo(_opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             start.ArgumentList.Add(url);
             using var process = Process.Start(start);
-            _log()?.Info($"[Urls] opened {url}");
+            _log.Info($"[Urls] opened {url}");
             return process != null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            _log()?.Warning($"[Urls] cannot open {url}: {ex.Message}");
+            _log.Warning($"[Urls] cannot open {url}: {ex.Message}");
             return false;
         }
     }

@@ -1,35 +1,41 @@
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Input;
-using Engine.Platform.Headless;
 
 namespace Engine.Platform.Raylib;
 
 /// <summary>
-/// The desktop platform: a real window with GL drawing, mouse and keyboard, and the desktop's URL opener. Open one
-/// per process (raylib has one window). The engine's log is attached after the engine exists (<see cref="AttachLog"/>);
-/// the window's own messages before that are dropped.
+/// The desktop platform: a real window with GL drawing, mouse and keyboard, sound, and the desktop's URL opener.
+/// Open one per process (raylib has one window). The platform exists before the engine, so its messages go to a
+/// log of its own that is relayed into the engine's log once <see cref="AttachLog"/> is called; earlier lines wait.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
 {
     private readonly RaylibWindow _window;
-    private Log? _log;
+    private readonly LogRelay _relay = new();
     private bool _disposed;
 
-    /// <param name="audio">The sound device; without one, the headless clock stands in (no sound, real lengths).</param>
-    public RaylibPlatform(WindowSettings settings, Func<IAudioDevice>? audio = null)
+    /// <param name="audio">Opens the sound device; by default raylib's, which falls back to the silent headless clock.</param>
+    public RaylibPlatform(WindowSettings settings, Func<Log, IAudioDevice>? audio = null)
     {
-        _window = new RaylibWindow(settings, () => _log);
+        Log = new Log { MinimumLevel = LogLevel.Debug }; // the engine's log filters by its own level
+        Log.AddSink(_relay);
+        _window = new RaylibWindow(settings, Log);
         Renderer = new RaylibRenderer();
         Input = new RaylibInput(_window);
         var (memory, reported) = GraphicsMemory.Query();
         GraphicsMemoryReported = reported;
         Device = new DesktopDevice(() => _window.Size, memory, DesktopDevice.LanguageFromEnvironment(Environment.GetEnvironmentVariable));
-        Urls = new DesktopUrlOpener(() => _log);
+        Urls = new DesktopUrlOpener(Log);
         Reachability = new NetworkInterfaceReachability();
-        Audio = audio?.Invoke() ?? new HeadlessAudioDevice();
+        Log.Info($"[Platform] window {_window.Size.Width}×{_window.Size.Height}, graphics memory {Device.GraphicsMemoryMB} MB"
+                 + (GraphicsMemoryReported ? "" : " (not reported by the driver; conservative guess)")
+                 + $", language {Device.Language}");
+        Audio = (audio ?? RaylibAudioDevice.TryCreate)(Log);
     }
 
+    /// <summary>The platform's own messages (window, URLs, sound device), relayed to the engine's log.</summary>
+    public Log Log { get; }
     public IWindow Window => _window;
     public RaylibRenderer Renderer { get; }
     IRenderer IPlatform.Renderer => Renderer;
@@ -42,13 +48,8 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>False when the driver did not tell its video memory and <see cref="IDeviceInfo.GraphicsMemoryMB"/> is a guess.</summary>
     public bool GraphicsMemoryReported { get; }
 
-    public void AttachLog(Log log)
-    {
-        _log = log;
-        log.Info($"[Platform] window {_window.Size.Width}×{_window.Size.Height}, graphics memory {Device.GraphicsMemoryMB} MB"
-                 + (GraphicsMemoryReported ? "" : " (not reported by the driver; conservative guess)")
-                 + $", language {Device.Language}");
-    }
+    /// <summary>From now on the platform's messages go to <paramref name="log"/>, starting with those that waited.</summary>
+    public void AttachLog(Log log) => _relay.Attach(log);
 
     public void Dispose()
     {
@@ -56,5 +57,24 @@ public sealed class RaylibPlatform : IPlatform
         _disposed = true;
         Audio.Dispose();
         _window.Close();
+    }
+
+    private sealed class LogRelay : ILogSink
+    {
+        private readonly List<LogEntry> _early = new();
+        private Log? _target;
+
+        public void Attach(Log target)
+        {
+            _target = target;
+            foreach (var e in _early) target.Write(e.Level, e.Message);
+            _early.Clear();
+        }
+
+        public void Write(in LogEntry entry)
+        {
+            if (_target != null) _target.Write(entry.Level, entry.Message);
+            else _early.Add(entry);
+        }
     }
 }

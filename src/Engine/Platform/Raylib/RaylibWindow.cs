@@ -12,13 +12,13 @@ public sealed record WindowSettings(int Width = 1280, int Height = 800, bool Ful
 /// </summary>
 public sealed class RaylibWindow : IWindow
 {
-    private readonly Func<Log?> _log;
+    private readonly Log _log;
 
-    internal RaylibWindow(WindowSettings settings, Func<Log?> log)
+    internal RaylibWindow(WindowSettings settings, Log log)
     {
         _log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint); // smooth edges on round shapes
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         RL.SetWindowMinSize(320, 200);
@@ -38,14 +38,14 @@ public sealed class RaylibWindow : IWindow
     {
         RL.ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
-        _log()?.Info($"[Window] full screen {(IsFullscreen ? "on" : "off")}");
+        _log.Info($"[Window] full screen {(IsFullscreen ? "on" : "off")}");
     }
 
     public void SetOrientationLandscapeOnly(bool landscapeOnly) =>
-        _log()?.Info($"[Window] landscape only: {landscapeOnly} (a desktop window has no orientation)");
+        _log.Info($"[Window] landscape only: {landscapeOnly} (a desktop window has no orientation)");
 
     public void SetSleepTimeout(int seconds) =>
-        _log()?.Info($"[Window] screen sleep time-out {seconds} s (left to the desktop)");
+        _log.Info($"[Window] screen sleep time-out {seconds} s (left to the desktop)");
 
     internal void Close()
     {
