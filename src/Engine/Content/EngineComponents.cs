@@ -1,3 +1,5 @@
+using Engine.Animation;
+using Engine.Audio;
 using Engine.Graphics;
 using Engine.Physics;
 
@@ -16,5 +18,11 @@ public static class EngineComponents
         registry.Register<CircleCollider>();
         registry.Register<PolygonCollider>();
         registry.Register<ShapeRenderer>();
+        registry.Register<SpriteRenderer>();
+        registry.Register<TextMesh>();
+        registry.Register<Animator>();
+        registry.Register<SpriteClipPlayer>();
+        registry.Register<AudioSource>();
+        registry.Register<RigidBody>();
     }
 }

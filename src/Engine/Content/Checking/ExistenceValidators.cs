@@ -74,6 +74,9 @@ public static class EngineContentChecks
         checker.Add(new ResourceExistsValidator(store, ContentKind.AudioClip, ResourceKind.Audio, "audio clip"));
         checker.Add(new ResourceExistsValidator(store, ContentKind.Texture, ResourceKind.Texture, "texture"));
         checker.Add(new ResourceExistsValidator(store, ContentKind.Text, ResourceKind.Text, "text"));
+        checker.Add(new Sheets.SpriteFrameValidator(store));
+        checker.Add(new Sheets.SpriteSheetFileCheck());
+        Animation.AnimationContentChecks.AddTo(checker);
         return checker;
     }
 }
