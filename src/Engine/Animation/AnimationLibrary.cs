@@ -58,32 +58,6 @@ public sealed class AnimationLibrary
     public bool ControllerExists(string name) => _store != null && SafeExists(Folder + "/" + name);
     public bool SpriteClipsExist(string name) => _store != null && SafeExists(SpriteClipFolder + "/" + name);
 
-    /// <summary>Every controller and sprite clip library in the content, by name (for the content checker).</summary>
-    public IEnumerable<string> AllControllerNames() => ListNames(Folder, "controller");
-    public IEnumerable<string> AllSpriteClipNames() =>
-        _store == null ? Array.Empty<string>() : _store.List(SpriteClipFolder, FileKind).Select(p => p[(SpriteClipFolder.Length + 1)..]);
-
-    private IEnumerable<string> ListNames(string folder, string rootElement)
-    {
-        if (_store == null) yield break;
-        foreach (var path in _store.List(folder, FileKind, recursive: true))
-        {
-            if (path.StartsWith(SpriteClipFolder + "/", StringComparison.Ordinal)) continue;
-            var file = _store.Resolve(path, FileKind);
-            if (RootElementOf(file) == rootElement) yield return path[(folder.Length + 1)..];
-        }
-    }
-
-    private static string? RootElementOf(string file)
-    {
-        try
-        {
-            using var reader = System.Xml.XmlReader.Create(file, new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Prohibit, XmlResolver = null });
-            return reader.MoveToContent() == System.Xml.XmlNodeType.Element ? reader.LocalName : null;
-        }
-        catch (System.Xml.XmlException) { return null; }
-    }
-
     private Entry<AnimatorController> GetController(string name)
     {
         if (_controllers.TryGetValue(name, out var e)) return e;

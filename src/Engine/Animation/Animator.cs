@@ -262,12 +262,12 @@ public sealed class Animator : Component
             b.Targets[i] = target;
             if (track.Property == TrackProperty.SpriteFrame)
             {
-                b.Frames[i] = target.GetComponent<ISpriteFrameTarget>();
+                b.Frames[i] = AnimationTargets.FrameTargetOf(target);
                 if (b.Frames[i] == null) ReportOnce($"frame:{clip.Name}:{track.TargetPath}", $"[Animator] {target.Path}: clip \"{clip.Name}\" sets a sprite frame, but the object shows no sprite");
             }
             else if (track.Property is TrackProperty.Color or TrackProperty.Alpha)
             {
-                b.Colors[i] = target.GetComponent<IColorTarget>();
+                b.Colors[i] = AnimationTargets.ColorTargetOf(target);
                 if (b.Colors[i] == null) ReportOnce($"color:{clip.Name}:{track.TargetPath}", $"[Animator] {target.Path}: clip \"{clip.Name}\" sets a colour, but the object has nothing tinted");
             }
         }

@@ -165,7 +165,7 @@ public sealed class SpriteClipPlayer : Component
     {
         if (index == _shownIndex || _clip == null) return;
         _shownIndex = index;
-        _target ??= GameObject.GetComponent<ISpriteFrameTarget>();
+        _target ??= AnimationTargets.FrameTargetOf(GameObject);
         if (_target != null) _target.Frame = _clip.Frames[index].Name;
     }
 
