@@ -21,5 +21,5 @@ public sealed class CompiledSheet
     /// <summary>True when the pages came from the disk cache rather than from rasterising.</summary>
     public bool FromCache { get; init; }
     /// <summary>Problems with single frame files, as <c>file:line: what is wrong</c>; such frames are left out.</summary>
-    public IReadOnlyList<string> Errors { get; init; } = Array.Empty<string>();
+    public IReadOnlyList<ContentError> Errors { get; init; } = Array.Empty<ContentError>();
 }

@@ -57,7 +57,7 @@ public static class SheetCompiler
         SheetLayoutSettings? settings = null, string? sourceHash = null)
     {
         settings ??= SheetLayoutSettings.Default;
-        var errors = new List<string>();
+        var errors = new List<ContentError>();
         var frames = new List<(SheetSource Source, SvgFrameHeader Header, int Width, int Height)>();
         int maxInner = settings.MaxPageSize - 2 * settings.Padding;
         foreach (var source in sources.OrderBy(s => s.FrameName, StringComparer.Ordinal))
@@ -70,7 +70,7 @@ public static class SheetCompiler
             {
                 // Too big for a page: keep its world size, lose detail, and say so.
                 float shrink = Math.Min((float)maxInner / w, (float)maxInner / h);
-                errors.Add($"{source.Path}:1: {w}x{h} px at {resolution.Name} does not fit a {settings.MaxPageSize}² page; drawn at {shrink:0.##} of its detail");
+                errors.Add(new ContentError(source.Path, 1, $"{w}x{h} px at {resolution.Name} does not fit a {settings.MaxPageSize}² page; drawn at {shrink:0.##} of its detail"));
                 w = Math.Min(maxInner, PixelSize(w * shrink)); h = Math.Min(maxInner, PixelSize(h * shrink));
             }
             frames.Add((source, header, w, h));
@@ -80,7 +80,7 @@ public static class SheetCompiler
         var pages = layout.Pages.Select(p => new Image(p.Width, p.Height)).ToArray();
         var pins = pages.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
         var failed = new ConcurrentBag<int>();
-        var renderErrors = new ConcurrentBag<string>();
+        var renderErrors = new ConcurrentBag<ContentError>();
         try
         {
             Parallel.For(0, frames.Count, i =>
@@ -90,7 +90,7 @@ public static class SheetCompiler
                 var page = pages[at.Page];
                 if (!Rasterise(source.Bytes, w, h, pins[at.Page].AddrOfPinnedObject() + (at.Y * page.Width + at.X) * 4, page.Width * 4))
                 {
-                    renderErrors.Add($"{source.Path}:1: the SVG could not be drawn");
+                    renderErrors.Add(new ContentError(source.Path, 1, "the SVG could not be drawn"));
                     failed.Add(i);
                     return;
                 }
@@ -101,7 +101,7 @@ public static class SheetCompiler
         {
             foreach (var pin in pins) pin.Free();
         }
-        errors.AddRange(renderErrors.OrderBy(e => e, StringComparer.Ordinal));
+        errors.AddRange(renderErrors.OrderBy(e => e.File, StringComparer.Ordinal));
 
         var table = new List<SheetFrame>(frames.Count);
         for (int i = 0; i < frames.Count; i++)
@@ -119,7 +119,7 @@ public static class SheetCompiler
     }
 
     /// <summary>Rasterises one SVG at its own scale into a straight-alpha RGBA8 picture (not packed).</summary>
-    public static Image? RasteriseFrame(SheetSource source, SheetResolution resolution, List<string> errors)
+    public static Image? RasteriseFrame(SheetSource source, SheetResolution resolution, List<ContentError> errors)
     {
         var header = SvgFrameHeader.Read(source.Path, source.Bytes, errors);
         if (header == null) return null;
@@ -128,7 +128,7 @@ public static class SheetCompiler
         try
         {
             if (Rasterise(source.Bytes, image.Width, image.Height, pin.AddrOfPinnedObject(), image.Width * 4)) return image;
-            errors.Add($"{source.Path}:1: the SVG could not be drawn");
+            errors.Add(new ContentError(source.Path, 1, "the SVG could not be drawn"));
             return null;
         }
         finally { pin.Free(); }

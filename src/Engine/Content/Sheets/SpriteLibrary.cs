@@ -109,7 +109,7 @@ public sealed class SpriteLibrary : IDisposable
         for (int s = 0; s < compiled.Length; s++)
         {
             var sheet = compiled[s];
-            foreach (var error in sheet.Errors) _log.Error(error);
+            foreach (var error in sheet.Errors) _log.Error(error.ToString());
             var handles = sheet.Pages.Select(p => renderer.CreateTexture(p.Width, p.Height, p.Pixels)).ToArray();
             _pages.AddRange(handles);
             var bySource = sources[s].ToDictionary(x => x.FrameName, StringComparer.Ordinal);
@@ -191,9 +191,9 @@ public sealed class SpriteLibrary : IDisposable
             Get(frameName);
             return null;
         }
-        var errors = new List<string>();
+        var errors = new List<ContentError>();
         var image = SheetCompiler.RasteriseFrame(source, Resolution ?? SheetResolution.OneX, errors);
-        foreach (var e in errors) _log.Error(e);
+        foreach (var e in errors) _log.Error(e.ToString());
         return image == null ? null : new Texture(image) { PixelsPerUnit = (Resolution ?? SheetResolution.OneX).PixelsPerUnit };
     }
 

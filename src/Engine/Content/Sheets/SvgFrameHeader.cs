@@ -22,7 +22,7 @@ public sealed record SvgFrameHeader(string Name, Vector2 Size, Vector2 Pivot)
     /// Reads the header of one frame file; every problem is added to <paramref name="errors"/> as
     /// <c>file:line: what is wrong</c>. Returns null when the frame cannot be used.
     /// </summary>
-    public static SvgFrameHeader? Read(string path, byte[] bytes, List<string> errors)
+    public static SvgFrameHeader? Read(string path, byte[] bytes, List<ContentError> errors)
     {
         var name = Path.GetFileNameWithoutExtension(path);
         int before = errors.Count;
@@ -33,7 +33,7 @@ public sealed record SvgFrameHeader(string Name, Vector2 Size, Vector2 Pivot)
             while (reader.Read() && reader.NodeType != XmlNodeType.Element) { }
             if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "svg")
             {
-                errors.Add($"{path}:{Math.Max(1, info.LineNumber)}: the root element is not <svg>");
+                errors.Add(new ContentError(path, Math.Max(1, info.LineNumber), "the root element is not <svg>"));
                 return null;
             }
             int line = info.LineNumber;
@@ -45,12 +45,12 @@ public sealed record SvgFrameHeader(string Name, Vector2 Size, Vector2 Pivot)
         }
         catch (XmlException ex)
         {
-            errors.Add($"{path}:{ex.LineNumber}: not well-formed XML: {ex.Message}");
+            errors.Add(new ContentError(path, ex.LineNumber, $"not well-formed XML: {ex.Message}"));
             return null;
         }
     }
 
-    private static Vector2? ReadSize(XmlReader svg, string path, int line, List<string> errors)
+    private static Vector2? ReadSize(XmlReader svg, string path, int line, List<ContentError> errors)
     {
         var viewBox = svg.GetAttribute("viewBox");
         if (viewBox != null)
@@ -58,7 +58,7 @@ public sealed record SvgFrameHeader(string Name, Vector2 Size, Vector2 Pivot)
             var parts = Numbers(viewBox);
             if (parts is not { Length: 4 } || parts[2] <= 0 || parts[3] <= 0)
             {
-                errors.Add($"{path}:{line}: viewBox \"{viewBox}\" must be four numbers with a positive width and height");
+                errors.Add(new ContentError(path, line, $"viewBox \"{viewBox}\" must be four numbers with a positive width and height"));
                 return null;
             }
             return new Vector2(parts[2], parts[3]);
@@ -66,18 +66,18 @@ public sealed record SvgFrameHeader(string Name, Vector2 Size, Vector2 Pivot)
         // Without a view box the width and height attributes (plain user units) are the size.
         if (TryLength(svg.GetAttribute("width"), out var w) && TryLength(svg.GetAttribute("height"), out var h) && w > 0 && h > 0)
             return new Vector2(w, h);
-        errors.Add($"{path}:{line}: the <svg> element needs a viewBox (or a positive width and height)");
+        errors.Add(new ContentError(path, line, "the <svg> element needs a viewBox (or a positive width and height)"));
         return null;
     }
 
-    private static Vector2 ReadPivot(string? text, string path, int line, List<string> errors)
+    private static Vector2 ReadPivot(string? text, string path, int line, List<ContentError> errors)
     {
         var centre = new Vector2(0.5f, 0.5f);
         if (text == null) return centre;
         var parts = Numbers(text);
         if (parts is not { Length: 2 } || parts.Any(p => p < 0 || p > 1))
         {
-            errors.Add($"{path}:{line}: data-pivot \"{text}\" must be two fractions 0..1 (x y from the top-left)");
+            errors.Add(new ContentError(path, line, $"data-pivot \"{text}\" must be two fractions 0..1 (x y from the top-left)"));
             return centre;
         }
         return new Vector2(parts[0], parts[1]);
