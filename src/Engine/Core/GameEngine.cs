@@ -298,6 +298,22 @@ public sealed class GameEngine : IDisposable
         renderer.EndFrame();
     }
 
+    /// <summary>
+    /// Raised by <see cref="ReleaseUnusedResources"/>: caches drop what nothing uses any more (clips, pictures).
+    /// </summary>
+    public event Action? ReleasingUnusedResources;
+
+    /// <summary>
+    /// Frees memory between scenes: caches drop unused entries and the collector runs. Objects that own GPU
+    /// textures release them when they are destroyed, which a scene change has already done.
+    /// </summary>
+    public void ReleaseUnusedResources()
+    {
+        ReleasingUnusedResources?.Invoke();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
     /// <summary>The draw commands of the last frame, sorted (for tests and the software renderer).</summary>
     public ReadOnlySpan<DrawCommand> LastDrawList => _drawList.Items;
 
