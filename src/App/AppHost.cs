@@ -92,7 +92,7 @@ public static class AppHost
                 platform.InputOverride = new ScriptedPointerInput(platform.Inner.Input, script, () => clock.SinceStart);
             }
 
-            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root };
+            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root, DebugLog = options.DebugLog };
             GameSetup.Configure(engine, start);
             var first = options.Scene ?? start.FirstScene;
             if (!engine.Scenes.Exists(first))
@@ -112,8 +112,12 @@ public static class AppHost
         }
         catch (Exception ex)
         {
-            // The whole trace goes to the log file and stderr; the child never sees it, the developer does.
-            var message = $"error [App] the game stopped: {ex}";
+            // The whole trace goes to the log file and stderr; the child never sees it, the developer does. A
+            // component's exception was already logged with its trace by the engine; the stop is said in one line.
+            // Content problems are file:line lists, where a trace would only hide them.
+            var message = ex is ComponentException or ContentException
+                ? $"error [App] the game stopped: {ex.Message}"
+                : $"error [App] the game stopped: {ex}";
             logFile.WriteLine(message);
             logFile.Flush();
             error.WriteLine(message);

@@ -3,7 +3,7 @@ namespace App;
 /// <summary>What the command line asked for; <see cref="AppCommandLine"/> fills it, <see cref="AppHost"/> runs it.</summary>
 public sealed record AppOptions
 {
-    public const string DefaultScene = "EngineTest";
+    public const string DefaultScene = "MainApp";
 
     public string DataDirectory { get; init; } = DefaultDataDirectory(Environment.GetEnvironmentVariable);
     public int Width { get; init; } = 1280;

@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Kettlepod.Utils;
 
 namespace Kettlepod;
 
@@ -12,6 +13,8 @@ public sealed class GameStart
     public string? Resolution { get; init; }
     /// <summary>The folder that holds the content (layouts, art, audio, configuration).</summary>
     public required string ContentRoot { get; init; }
+    /// <summary>Show the on-screen developer log (never in a child's normal run).</summary>
+    public bool DebugLog { get; init; }
 }
 
 /// <summary>The one place where the executable hands the engine to the game before the first scene opens.</summary>
@@ -21,12 +24,20 @@ public static class GameSetup
     /// Registers the game's component types under the names its layouts use. Called before any layout is read,
     /// also by --check-content, which needs the names without starting the game.
     /// </summary>
-    public static void RegisterComponents(ComponentRegistry registry)
-    {
-    }
+    public static void RegisterComponents(ComponentRegistry registry) => GameComponents.Register(registry);
 
-    /// <summary>Sets the game up on a new engine (services, scene sources) and picks the first scene.</summary>
+    /// <summary>Sets the game up on a new engine: sorting layers, forced resolution, the developer log.</summary>
     public static void Configure(GameEngine engine, GameStart start)
     {
+        engine.SortingLayers.Define(KP_Globals.SORTING_LAYERS.ToArray());
+        var globals = KP_GlobalState.Of(engine);
+        globals.ForcedResolution = start.Resolution;
+        // Sheets load before the first scene, whichever it is; start-up keeps them when it picks the same resolution,
+        // and a window resized later keeps them too.
+        var (w, _) = engine.Platform.Window.Size;
+        engine.Sprites.Load(start.Resolution ?? KP_MainApp.ChooseResolution(engine.Platform.Device.GraphicsMemoryMB, w));
+        engine.Scenes.Loaded += scene => engine.Log.Info("scene: " + scene.Name);
+        if (start.DebugLog) DebugLog.Create(engine);
+        start.FirstScene = KP_Globals.SCENE_MAIN_APP;
     }
 }

@@ -23,8 +23,17 @@ public sealed class KP_GlobalState
 
     public int LOCALE_ID { get; set; } = KP_Globals.LOCALE_ID_EN;
 
+    /// <summary>The parameters handed to the scene being started; kept until the next scene change asks again.</summary>
+    public KeyValueObject? SCENE_CONFIG_OBJECT { get; set; }
+
     /// <summary>True only when tests switch it on; the app always runs with it off.</summary>
     public bool TEST_MODE { get; set; }
+
+    /// <summary>"1x" or "2x" when the command line forces the sprite resolution; null lets start-up choose.</summary>
+    public string? ForcedResolution { get; set; }
+
+    /// <summary>Start-up's "select the first profile" step; the profile store connects itself here.</summary>
+    public Action<Engine.Core.GameEngine>? OnStartupProfile { get; set; }
 
     public static KP_GlobalState Of(GameEngine engine) => engine.Service(() => new KP_GlobalState());
 }

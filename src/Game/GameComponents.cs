@@ -1,0 +1,26 @@
+using Engine.Content;
+
+namespace Kettlepod;
+
+/// <summary>Every game component type a layout may name, under its class name.</summary>
+public static class GameComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        // Application frame
+        r.Register<KP_MainApp>();
+        r.Register<Cam.KP_GameCamera>();
+        r.Register<Utils.DebugLog>();
+        r.Register<Base.KP_BaseView>();
+        r.Register<Base.KP_BaseScene>();
+        r.Register<Controls.KP_Button>();
+        r.Register<Utils.KP_TextField>();
+        r.Register<Loaders.KP_EmptyLoader>();
+        r.Register<Loaders.KP_Loader>();
+        r.Register<History.KP_SceneHistory>();
+        r.Register<Base.KP_BasePopup>();
+
+        // Front end
+        r.Register<Scenes.KP_SplashScene>();
+    }
+}

@@ -1,0 +1,60 @@
+using Engine.Graphics;
+using Kettlepod.Base;
+
+namespace Kettlepod.Cam;
+
+/// <summary>
+/// Chooses the camera's zoom from the window's shape: tall-wide screens (19.5:9) keep zoom 1, 16:9 screens zoom out
+/// to 0.8, squarer screens keep the authored zoom. A desktop window can change shape at any time, so the choice is
+/// made again whenever the window's size changes.
+/// </summary>
+public sealed class KP_GameCamera : KP_Base
+{
+    public const float RATIO_3x2 = 0.67f, RATIO_4x3 = 0.75f, RATIO_16x9 = 0.56f, RATIO_19_5x9 = 0.46f;
+
+    private Camera? _camera;
+    private (int W, int H) _sizeSeen;
+
+    /// <summary>The zoom the layout was authored with, taken when the camera was created.</summary>
+    public float defaultZoom = 1f;
+
+    /// <summary>Window height ÷ width, rounded to two decimals (ties to even).</summary>
+    public static float RatioOf(int width, int height) =>
+        width <= 0 ? 0 : (float)Math.Round((double)height / width, 2, MidpointRounding.ToEven);
+
+    public float Ratio => RatioOf(Engine.Platform.Window.Size.Width, Engine.Platform.Window.Size.Height);
+
+    /// <summary>The zoom for a window shape, given the authored one.</summary>
+    public static float ZoomFor(float ratio, float authored) => ratio <= 0.47f ? 1f : ratio <= RATIO_16x9 ? 0.8f : authored;
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        _camera = GetComponent<Camera>();
+        if (_camera != null) defaultZoom = _camera.Zoom;
+        Apply();
+    }
+
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        if (Engine.Platform.Window.Size != _sizeSeen) Apply();
+    }
+
+    /// <summary>The current zoom ÷ the authored one turns authored lengths into what the window shows.</summary>
+    public float ZoomRatio => _camera == null || _camera.Zoom == 0 ? 1f : defaultZoom / _camera.Zoom;
+
+    private void Apply()
+    {
+        _sizeSeen = Engine.Platform.Window.Size;
+        float ratio = Ratio;
+        log("Ratio:" + ratio);
+        if (_camera == null) return;
+        float zoom = ZoomFor(ratio, defaultZoom);
+        if (zoom != _camera.Zoom)
+        {
+            _camera.Zoom = zoom;
+            log("Ratio:" + zoom);
+        }
+    }
+}

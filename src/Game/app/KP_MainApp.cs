@@ -1,0 +1,71 @@
+using Engine.Content;
+using Kettlepod.Base;
+using Kettlepod.Data;
+
+namespace Kettlepod;
+
+/// <summary>
+/// The controller of the start-up scene: fixes the screen, chooses the sprite resolution, reads the configuration
+/// document, selects the first profile and goes on to the splash scene.
+/// </summary>
+public sealed class KP_MainApp : KP_BaseScene
+{
+    /// <summary>The configuration document as a content text resource.</summary>
+    [ContentRef(ContentKind.Text)] public string configXmlFile = "Localised/Data/config";
+
+    /// <summary>Graphics memory above which, with a screen wider than 1024 pixels, the sharper "2x" sheets load.</summary>
+    public const int HIGH_RES_MEMORY_MB = 120;
+    public const int HIGH_RES_MIN_WIDTH = 1024;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        var window = Engine.Platform.Window;
+        window.SetOrientationLandscapeOnly(true);
+        window.SetSleepTimeout(120);
+
+        var globals = KP_GlobalState.Of(Engine);
+        var resolution = globals.ForcedResolution ?? GetPlatform();
+        if (!Engine.Sprites.IsLoaded || Engine.Sprites.Resolution?.ToString() != resolution) Engine.Sprites.Load(resolution);
+
+        globals.CONFIG_XML = LoadConfig();
+        globals.OnStartupProfile?.Invoke(Engine);
+        _loader!.loadLevel(KP_Globals.SCENE_SPLASH, null);
+    }
+
+    /// <summary>"2x" with more than 120 MB of graphics memory and a screen wider than 1024 pixels, else "1x".</summary>
+    public string GetPlatform() => GetPlatform(Engine.Platform.Device.GraphicsMemoryMB, Engine.Platform.Window.Size.Width);
+
+    public string GetPlatform(int graphicsMemoryMB, int screenWidth)
+    {
+        var resolution = ChooseResolution(graphicsMemoryMB, screenWidth);
+        log(resolution == "2x" ? "** HIGH RES ANDROID" : "** LOW RES");
+        return resolution;
+    }
+
+    public static string ChooseResolution(int graphicsMemoryMB, int screenWidth) =>
+        graphicsMemoryMB > HIGH_RES_MEMORY_MB && screenWidth > HIGH_RES_MIN_WIDTH ? "2x" : "1x";
+
+    /// <summary>
+    /// A missing or malformed document leaves the game without copy (every text shows "x") but running; the log
+    /// names the file and the line of the fault.
+    /// </summary>
+    private KP_XML_Parser LoadConfig()
+    {
+        var content = Engine.Content;
+        if (content == null || !content.TryResolve(configXmlFile, ResourceKind.Text, out var file))
+        {
+            error("the configuration document " + configXmlFile + " is missing; every text shows \"x\"");
+            return new KP_XML_Parser(null);
+        }
+        try
+        {
+            return KP_XML_Parser.FromFile(file);
+        }
+        catch (Exception ex) when (ex is System.Xml.XmlException or IOException)
+        {
+            error("the configuration document cannot be read: " + ex.Message);
+            return new KP_XML_Parser(null);
+        }
+    }
+}

@@ -1,0 +1,228 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Graphics.Pictures;
+using Engine.Platform;
+using Kettlepod.Data;
+using Kettlepod.History;
+using Kettlepod.Loaders;
+using Kettlepod.Popups;
+using Kettlepod.Sound;
+
+namespace Kettlepod.Base;
+
+/// <summary>
+/// The controller of a screen: a view that records itself in the scene history, owns a scene loader and a popup
+/// manager, pauses while a popup is open, plays its outro before the next scene loads, and hands parameters on.
+/// </summary>
+public class KP_BaseScene : KP_BaseView
+{
+    public const string STATE_LOADING_NEXT_SCENE = "stateLoadingNextScene";
+
+    protected KP_SceneLoader? _loader;
+    protected string _nextSceneToLoad = "";
+    protected KeyValueObject? _nextSceneConfig;
+    protected KP_PopupManager? _popupManager;
+    protected bool _userPausedGame;
+    public bool _addSceneToHistory = true;
+    private bool _outroPlayed;
+
+    /// <summary>The parameters this scene was started with (shared per engine; set by the scene loader).</summary>
+    public KeyValueObject? SCENE_CONFIG_OBJECT
+    {
+        get => KP_GlobalState.Of(Engine).SCENE_CONFIG_OBJECT;
+        set => KP_GlobalState.Of(Engine).SCENE_CONFIG_OBJECT = value;
+    }
+
+    public KP_SceneLoader? Loader => _loader;
+    public KP_PopupManager? PopupManager => _popupManager;
+
+    public override void OnStart()
+    {
+        GC.Collect();
+        _animationStates = new List<string> { "Intro", "Outro" };
+        _loader = new KP_SceneLoader(Engine);
+        _popupManager = new KP_PopupManager(Engine);
+        if (_addSceneToHistory) AddSceneToHistory();
+        else KP_SceneHistory.Of(Engine).ToString();
+        base.OnStart();
+    }
+
+    public override void AddDelegates()
+    {
+        base.AddDelegates();
+        if (_loader != null)
+        {
+            _loader.OnLoadingComplete += HandleOnLoading;
+            _loader.OnLoadingProgress += HandleOnLoading;
+        }
+        if (_popupManager != null) _popupManager.OnPopupEvent += HandleOnPopupEvent;
+    }
+
+    public override void RemoveDelegates()
+    {
+        base.RemoveDelegates();
+        if (_loader != null)
+        {
+            _loader.OnLoadingComplete -= HandleOnLoading;
+            _loader.OnLoadingProgress -= HandleOnLoading;
+        }
+        if (_popupManager != null) _popupManager.OnPopupEvent -= HandleOnPopupEvent;
+    }
+
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        if (_state == STATE_LOADING_NEXT_SCENE) UpdateLoadingNextScene();
+    }
+
+    public virtual void UpdateLoadingNextScene() { }
+
+    public override void OutroComplete()
+    {
+        base.OutroComplete();
+        StartLoadingNextScene();
+    }
+
+    public virtual string GetSceneTrackingName() => Engine.Scenes.Active.Name;
+    public virtual void LogSceneEvent(string eventName) { }
+    public virtual void LogButtonEvent(string btnName) { }
+
+    public void AddSceneToHistory() => KP_SceneHistory.Of(Engine).AddScene(Engine.Scenes.Active.Name);
+
+    // ------------------------------------------------------------------ leaving
+
+    public virtual void LoadScene(string nextSceneToLoad, KeyValueObject? nextSceneConfig, bool immediate)
+    {
+        _nextSceneToLoad = nextSceneToLoad;
+        _nextSceneConfig = nextSceneConfig;
+        if (immediate) StartLoadingNextScene();
+    }
+
+    public void PlayOutroAndLoad(string nextSceneToLoad, string stateName, KeyValueObject? nextSceneConfig)
+    {
+        log("PlayOutroAndLoad " + nextSceneToLoad + ", stateName: " + stateName);
+        _outroPlayed = true;
+        LoadScene(nextSceneToLoad, nextSceneConfig, false);
+        PlayOutro(stateName);
+    }
+
+    public virtual void StartLoadingNextScene()
+    {
+        if (string.IsNullOrEmpty(_nextSceneToLoad)) return;
+        _state = STATE_LOADING_NEXT_SCENE;
+        StartCoroutine(LoadAfterDelay(_nextSceneToLoad, _nextSceneConfig));
+    }
+
+    private IEnumerator LoadAfterDelay(string scene, KeyValueObject? config)
+    {
+        yield return new WaitForSeconds(0.2f);
+        if (_loader != null && !_loader.IsLoadingLevel && !_loader.loadLevel(scene, config)) StayAfterRefusedLoad();
+    }
+
+    /// <summary>
+    /// The target scene does not exist: rather than leave the child on a screen that has played its outro and
+    /// switched its buttons off, the scene comes back as it was when it opened.
+    /// </summary>
+    private void StayAfterRefusedLoad()
+    {
+        _nextSceneToLoad = "";
+        _nextSceneConfig = null;
+        bool outro = _outroPlayed;
+        _outroPlayed = false;
+        _state = STATE_READY;
+        if (outro) PlayIntro("Intro");
+        else ButtonsEnabled(true);
+    }
+
+    // ------------------------------------------------------------------ popups
+
+    public KP_BasePopup? CurrentPopup => _popupManager?.CurrentPopupScript;
+
+    /// <summary>
+    /// Switches the scene's buttons off, pauses it and opens the popup. When nothing can be shown (a type that
+    /// needs a description got none), the scene resumes at once instead of waiting for a close that never comes.
+    /// </summary>
+    public virtual void ShowPopup(int popupType, KP_PopupVO? popupVO)
+    {
+        ButtonsEnabled(false);
+        Pause(true);
+        if (_popupManager == null || !_popupManager.ShowPopup(popupType, popupVO)) PopupClosed();
+    }
+
+    public void ShowPausePopup()
+    {
+        _userPausedGame = true;
+        ShowPopup(KP_PopupTypes.GAME_PAUSED_POPUP, null);
+    }
+
+    public virtual void PopupClosed()
+    {
+        if (_popupManager?.PopupIsShowing == true) return;
+        ButtonsEnabled(true);
+        Pause(false);
+    }
+
+    public virtual void HandleOnPopupEvent(KP_BasePopup popup, string eventType)
+    {
+        log("HandleOnPopupEvent " + eventType);
+        if (eventType == KP_BasePopup.POPUP_CLOSED) PopupClosed();
+    }
+
+    public virtual void HandleOnLoading(KP_SceneLoader loader, string eventType) { }
+
+    /// <summary>Ends at the end of the first frame in which the child has not paused the game.</summary>
+    public IEnumerator sync()
+    {
+        while (_userPausedGame) yield return null;
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    // ------------------------------------------------------------------ sound
+
+    public void PlaySoundOnChannel(string sndname, float volume, int chan) => Engine.PlayEffect("Audio/SFX/" + sndname, volume, chan);
+
+    public void PlaySound(string sndname) => PlaySoundOnChannel(sndname, 1f, -1);
+
+    // ------------------------------------------------------------------ pictures
+
+    /// <summary>
+    /// Saves a rectangle of the drawn screen (world units relative to the camera centre: xMin, yMin, width, height)
+    /// as a PNG in the current profile's folder, named by the profile id, "_" and <paramref name="filename"/>.
+    /// </summary>
+    public Coroutine SaveScreenArea(Engine.Graphics.RectF area, string filename, System.Numerics.Vector2 finalsize, string profileFolder, int profileId) =>
+        StartCoroutine(SaveScreenAreaRoutine(area, filename, finalsize, profileFolder, profileId));
+
+    private IEnumerator SaveScreenAreaRoutine(Engine.Graphics.RectF area, string filename, System.Numerics.Vector2 finalsize, string profileFolder, int profileId)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var view = Engine.View;
+        var (w, h) = (view.VisibleSize.X, view.VisibleSize.Y);
+        int sw = view.ScreenWidth, sh = view.ScreenHeight;
+        int pw = (int)(area.Width / w * sw), ph = (int)(area.Height / h * sh);
+        int px = (int)((w * 0.5f + area.X) / w * sw);
+        int pyFromBottom = (int)((h * 0.5f + area.Y) / h * sh);
+        int pyFromTop = sh - pyFromBottom - ph;
+        var picture = Engine.Platform.Renderer.ReadPixels(px, pyFromTop, pw, ph);
+        if (finalsize.X > 0) picture = ImageResize.Bilinear(picture, (int)finalsize.X, (int)finalsize.Y);
+        var bytes = PngCodec.Encode(picture);
+        var path = Path.Combine(profileFolder, profileId + "_" + filename + ".png");
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error("cannot save " + path + ": " + ex.Message);
+        }
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _nextSceneToLoad = "";
+        _loader?.OnDestroyed();
+        _loader = null;
+        _popupManager?.OnDestroyed();
+        _popupManager = null;
+    }
+}
