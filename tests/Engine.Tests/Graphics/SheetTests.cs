@@ -117,6 +117,21 @@ public class SheetTests
     }
 
     [Fact]
+    public void Transparent_pixels_beside_the_art_take_its_colour_so_filtering_does_not_darken_edges()
+    {
+        // A green square in the middle of a transparent 12x12 frame.
+        var svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 12 12\"><rect x=\"4\" y=\"4\" width=\"4\" height=\"4\" fill=\"#00FF00\"/></svg>";
+        var sheet = SheetCompiler.Compile("t", new[] { new SheetSource("g", "g.svg", System.Text.Encoding.UTF8.GetBytes(svg)) }, SheetResolution.OneX);
+        var frame = sheet.Frames[0];
+        var page = sheet.Pages[0];
+        byte[] At(int fx, int fy) => page.Pixels.AsSpan((((int)frame.Source.Y + fy) * page.Width + (int)frame.Source.X + fx) * 4, 4).ToArray();
+
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, At(5, 5));
+        Assert.Equal(new byte[] { 0, 255, 0, 0 }, At(3, 5));   // beside the square: green, still invisible
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, At(0, 0));     // far away: untouched
+    }
+
+    [Fact]
     public void A_second_start_reads_the_cache_and_a_changed_svg_is_rasterised_again()
     {
         using var f = new SheetFixture();

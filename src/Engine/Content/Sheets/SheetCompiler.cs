@@ -38,7 +38,7 @@ public sealed record SheetLayoutSettings(int Padding = AtlasPacker.DefaultPaddin
 public static class SheetCompiler
 {
     // Bump when the page format or the rasterising changes, so old caches are not reused.
-    private const string FormatVersion = "sheets-3";
+    private const string FormatVersion = "sheets-4";
 
     /// <summary>The cache key of a sheet: its files' names and bytes, the resolution and the layout settings.</summary>
     public static string HashSources(IReadOnlyList<SheetSource> sources, SheetResolution resolution, SheetLayoutSettings settings)
@@ -94,6 +94,7 @@ public static class SheetCompiler
                     failed.Add(i);
                     return;
                 }
+                BleedIntoTransparent(page, at.X, at.Y, w, h);
                 Extrude(page, at.X, at.Y, w, h, settings.Padding);
             });
         }
@@ -160,6 +161,41 @@ public static class SheetCompiler
         }
         using var pixmap = bitmap.PeekPixels();
         return pixmap.ReadPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), destination, destinationRowBytes, 0, 0);
+    }
+
+    /// <summary>
+    /// Gives fully transparent pixels next to visible ones the average colour of those neighbours (alpha stays 0).
+    /// Straight-alpha bilinear filtering mixes a transparent texel's colour into the edge; without this that
+    /// colour is black and soft edges get a dark fringe when a sprite is scaled.
+    /// </summary>
+    internal static void BleedIntoTransparent(Image page, int x, int y, int w, int h)
+    {
+        var px = page.Pixels;
+        int stride = page.Width * 4;
+        for (int row = y; row < y + h; row++)
+        {
+            for (int col = x; col < x + w; col++)
+            {
+                int i = row * stride + col * 4;
+                if (px[i + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    int ny = row + dy;
+                    if (ny < y || ny >= y + h) continue;
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = col + dx;
+                        if (nx < x || nx >= x + w) continue;
+                        int j = ny * stride + nx * 4;
+                        if (px[j + 3] == 0) continue;
+                        r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
+                    }
+                }
+                if (n == 0) continue;
+                px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
+            }
+        }
     }
 
     /// <summary>Repeats the frame's edge pixels outward into its padding (corners take the corner pixel).</summary>
