@@ -170,30 +170,32 @@ public static class SheetCompiler
     /// </summary>
     internal static void BleedIntoTransparent(Image page, int x, int y, int w, int h)
     {
-        var px = page.Pixels;
-        int stride = page.Width * 4;
+        var px = MemoryMarshal.Cast<byte, uint>(page.Pixels.AsSpan());
+        int stride = page.Width;
         for (int row = y; row < y + h; row++)
         {
+            int up = row > y ? -stride : 0, down = row < y + h - 1 ? stride : 0;
             for (int col = x; col < x + w; col++)
             {
-                int i = row * stride + col * 4;
-                if (px[i + 3] != 0) continue;
-                int r = 0, g = 0, b = 0, n = 0;
-                for (int dy = -1; dy <= 1; dy++)
+                int i = row * stride + col;
+                if (px[i] >> 24 != 0) continue;
+                int left = col > x ? -1 : 0, right = col < x + w - 1 ? 1 : 0;
+                // Most transparent pixels lie in open space: test the neighbours' alpha before averaging.
+                uint any = px[i + up + left] | px[i + up] | px[i + up + right] | px[i + left] | px[i + right]
+                         | px[i + down + left] | px[i + down] | px[i + down + right];
+                if (any >> 24 == 0) continue;
+                uint r = 0, g = 0, b = 0, n = 0;
+                for (int dy = up; ; dy += stride)
                 {
-                    int ny = row + dy;
-                    if (ny < y || ny >= y + h) continue;
-                    for (int dx = -1; dx <= 1; dx++)
+                    for (int dx = left; dx <= right; dx++)
                     {
-                        int nx = col + dx;
-                        if (nx < x || nx >= x + w) continue;
-                        int j = ny * stride + nx * 4;
-                        if (px[j + 3] == 0) continue;
-                        r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
+                        uint p = px[i + dy + dx];
+                        if (p >> 24 == 0) continue;
+                        r += p & 0xFF; g += (p >> 8) & 0xFF; b += (p >> 16) & 0xFF; n++;
                     }
+                    if (dy == down) break;
                 }
-                if (n == 0) continue;
-                px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
+                px[i] = (r / n) | ((g / n) << 8) | ((b / n) << 16);
             }
         }
     }
