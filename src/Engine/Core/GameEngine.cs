@@ -12,6 +12,8 @@ public sealed class EngineOptions
     public required IPlatform Platform { get; init; }
     /// <summary>The persistent data folder (settings, saves, caches).</summary>
     public required string DataDirectory { get; init; }
+    /// <summary>Where rebuildable caches (rasterised sprite sheets) live; by default "cache" in the data folder.</summary>
+    public string? CacheDirectory { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Skip the draw phase (benchmarks of the update alone).</summary>
     public bool DrawEnabled { get; init; } = true;
@@ -58,7 +60,7 @@ public sealed class GameEngine : IDisposable
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "settings.json"), Log);
         Gui = new Gui(_drawList, Input);
         SortingLayers = new SortingLayers(Log);
-        Sprites = new SpriteLibrary(Log, () => Platform.Renderer, Path.Combine(options.DataDirectory, "cache", "sheets"), () => Content?.Root);
+        Sprites = new SpriteLibrary(Log, () => Platform.Renderer, Path.Combine(options.CacheDirectory ?? Path.Combine(options.DataDirectory, "cache"), "sheets"), () => Content?.Root);
         Fonts = new FontLibrary(Log, () => Content?.Root);
         Gui.TextLayout = (text, size) => Fonts.LayoutGuiLabel(text, size, Platform.Renderer);
         var (w, h) = Platform.Window.Size;
