@@ -15,12 +15,15 @@ public sealed class GameWorld : IDisposable
     public readonly MemoryLogSink Log = new();
 
     /// <param name="content">the component registry for the repository's content/ folder (layouts, art, sound); none for a bare engine</param>
-    public GameWorld(Engine.Content.ComponentRegistry? content = null, int seed = 1)
+    /// <param name="contentDir">another content folder than the repository's (a copy a test has changed)</param>
+    public GameWorld(Engine.Content.ComponentRegistry? content = null, int seed = 1, string? contentDir = null)
     {
         Engine = new GameEngine(new EngineOptions
         {
             Platform = Platform, DataDirectory = Dir, Seed = seed,
-            Content = content == null ? null : new Engine.Content.ContentStore(ContentDir, content),
+            // Sheets rasterised once serve every test of the run (the cache is keyed by the art's content).
+            CacheDirectory = Path.Combine(Path.GetTempPath(), "glimmerfir-test-cache"),
+            Content = content == null ? null : new Engine.Content.ContentStore(contentDir ?? ContentDir, content),
         });
         Engine.Log.AddSink(Log);
     }

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Core;
+using Game.Tests.TestSupport;
+using Kettlepod;
+using Kettlepod.Base;
+using Kettlepod.Cam;
+using Kettlepod.Data;
+using Kettlepod.History;
+using Kettlepod.Loaders;
+using Kettlepod.Popups;
+
+namespace Game.Tests.Framework;
+
+public class StartupAndLoadingTests
+{
+    private static ComponentRegistry Registry()
+    {
+        var r = ComponentRegistry.WithEngineComponents();
+        GameSetup.RegisterComponents(r);
+        return r;
+    }
+
+    private static GameWorld Started()
+    {
+        var w = new GameWorld(Registry());
+        var start = new GameStart { FirstScene = "", ContentRoot = GameWorld.ContentDir, Resolution = "1x" };
+        GameSetup.Configure(w.Engine, start);
+        w.Engine.Scenes.LoadNow(start.FirstScene);
+        return w;
+    }
+
+    [Fact]
+    public void The_app_starts_in_MainApp_and_reaches_the_splash_through_the_empty_loader_with_its_copy_loaded()
+    {
+        using var w = Started();
+        var scenes = new List<string> { w.Engine.Scenes.Active.Name };
+        w.Engine.Scenes.Loaded += s => scenes.Add(s.Name);
+        w.Step(30);
+
+        Assert.Equal(new[] { "MainApp", "EmptyLoader", "Splash" }, scenes);
+        Assert.Equal("The Glimmerfir Tree", Kettlepod.Utils.KP_Utils.GetNodeValueFromConfigXML(w.Engine, "config/copy/title/text", "title"));
+        Assert.True(w.Log.Contains("[Kettlepod.Scenes.KP_SplashScene] Splash"));
+        Assert.Equal(new[] { "MainApp", "Splash" }, KP_SceneHistory.Of(w.Engine).Entries);
+        Assert.Empty(w.Log.AtLeast(LogLevel.Error));
+        Assert.True(w.Engine.Sprites.IsLoaded);
+    }
+
+    [Fact]
+    public void A_second_load_on_the_same_loader_is_ignored_and_an_unknown_scene_keeps_the_child_where_they_are()
+    {
+        using var w = Started();
+        w.Step(30);
+        var loader = new KP_SceneLoader(w.Engine);
+        Assert.False(loader.loadLevel("NoSuchScene", null));
+        Assert.True(w.Log.Contains("there is no scene \"NoSuchScene\""));
+        w.Step(5);
+        Assert.Equal("Splash", w.Engine.Scenes.Active.Name);
+
+        var config = new KeyValueObject();
+        config.SetKeyValue("gameId", 6);
+        Assert.True(loader.loadLevel("Splash", config));
+        Assert.False(loader.loadLevel("MainApp", null));
+        w.Step(5);
+        Assert.Equal("Splash", w.Engine.Scenes.Active.Name);
+        Assert.Equal(6, (int)KP_GlobalState.Of(w.Engine).SCENE_CONFIG_OBJECT!.GetValue("gameId")!);
+    }
+
+    [Fact]
+    public void A_scene_whose_outro_leads_nowhere_comes_back_usable()
+    {
+        using var w = Started();
+        w.Step(30);
+        var scene = w.Engine.Scenes.Find("Splash")!.GetComponent<KP_BaseScene>()!;
+        scene.PlayOutroAndLoad("ParentsArea", "Outro", null); // a scene this build does not have yet
+        w.Step(30);
+        Assert.Equal("Splash", w.Engine.Scenes.Active.Name);
+        Assert.Equal(KP_BaseView.STATE_READY, scene.State());
+        Assert.True(w.Log.Contains("there is no scene \"ParentsArea\""));
+    }
+
+    [Fact]
+    public void Loading_immediately_skips_the_outro_and_waits_a_fifth_of_a_second()
+    {
+        using var w = Started();
+        w.Step(30);
+        var scene = w.Engine.Scenes.Find("Splash")!.GetComponent<KP_BaseScene>()!;
+        scene.LoadScene("Splash", null, immediate: true);
+        Assert.Equal(KP_BaseScene.STATE_LOADING_NEXT_SCENE, scene.State());
+        w.Step(11);  // 0.183 s
+        Assert.False(scene.IsDestroyed);
+        w.Step(3);
+        Assert.True(scene.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(2340, 1080, 0.46f, 1f)]
+    [InlineData(1920, 1080, 0.56f, 0.8f)]
+    [InlineData(1280, 800, 0.62f, 0.9f)]
+    [InlineData(1024, 768, 0.75f, 0.9f)]
+    public void The_game_camera_zoom_follows_the_window_shape(int width, int height, float ratio, float zoom)
+    {
+        Assert.Equal(ratio, KP_GameCamera.RatioOf(width, height));
+        Assert.Equal(zoom, KP_GameCamera.ZoomFor(ratio, authored: 0.9f));
+    }
+
+    [Theory]
+    [InlineData(121, 1025, "2x")]
+    [InlineData(120, 2048, "1x")]
+    [InlineData(4096, 1024, "1x")]
+    public void Sheets_are_sharper_only_with_enough_memory_and_a_wide_screen(int memory, int width, string expected)
+    {
+        Assert.Equal(expected, KP_MainApp.ChooseResolution(memory, width));
+    }
+
+    [Fact]
+    public void A_malformed_configuration_still_starts_with_x_for_every_text_and_the_line_logged()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cfg-bad-" + Guid.NewGuid().ToString("N"));
+        CopyDir(GameWorld.ContentDir, dir, skip: Path.Combine("Localised", "Data", "config.xml"));
+        Directory.CreateDirectory(Path.Combine(dir, "Localised", "Data"));
+        File.WriteAllText(Path.Combine(dir, "Localised", "Data", "config.xml"), "<config>\n<copy>\n</config>");
+        try
+        {
+            using var w = new GameWorld(Registry(), contentDir: dir);
+            var start = new GameStart { FirstScene = "", ContentRoot = dir, Resolution = "1x" };
+            GameSetup.Configure(w.Engine, start);
+            w.Engine.Scenes.LoadNow(start.FirstScene);
+            w.Step(30);
+            Assert.Equal("Splash", w.Engine.Scenes.Active.Name);
+            Assert.Contains(w.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("config.xml:3:"));
+            Assert.Equal("x", Kettlepod.Utils.KP_Utils.GetNodeValueFromConfigXML(w.Engine, "config/copy/title/text", "title"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static void CopyDir(string from, string to, string skip)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file);
+            if (rel == skip || rel.StartsWith("Audio") || rel.StartsWith("Localised" + Path.DirectorySeparatorChar + "VO")) continue;
+            var target = Path.Combine(to, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
+
+public class PopupManagerTests
+{
+    private sealed class Host : KP_BaseScene { }
+
+    /// <summary>A content folder with one plain popup layout, so the manager's queue can be watched without art.</summary>
+    private static string PopupContent()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "popup-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Prefabs"));
+        File.WriteAllText(Path.Combine(dir, "Prefabs", "TestPopup.xml"),
+            "<prefab><object name=\"TestPopup\"><KP_BasePopup /></object></prefab>");
+        return dir;
+    }
+
+    private static (GameWorld W, Host Scene) Make()
+    {
+        var r = ComponentRegistry.WithEngineComponents();
+        GameSetup.RegisterComponents(r);
+        var w = new GameWorld(r, contentDir: PopupContent());
+        KP_GlobalState.Of(w.Engine).CONFIG_XML = KP_XML_Parser.FromFile(Path.Combine(GameWorld.ContentDir, "Localised/Data/config.xml"));
+        var scene = w.Engine.CreateObject("Scene").AddComponent(new Host());
+        w.Step(2);
+        return (w, scene);
+    }
+
+    private static KP_PopupVO Vo(int type) => new(type, "Prefabs/TestPopup", "T" + type, "B" + type);
+
+    [Fact]
+    public void One_popup_at_a_time_a_newer_request_replaces_the_waiting_one_and_the_scene_resumes_after_the_last()
+    {
+        var (w, scene) = Make();
+        using var _ = w;
+        var events = new List<string>();
+        scene.PopupManager!.OnPopupEvent += (p, e) => events.Add(e + ":" + p.vo!.title);
+        scene.SetState(KP_BaseView.STATE_PLAYING);
+
+        scene.ShowPopup(4, Vo(4));
+        scene.ShowPopup(5, Vo(5));
+        scene.ShowPopup(6, Vo(6));
+        w.Step(3);
+        Assert.Equal(KP_BaseView.STATE_PAUSED, scene.State());
+        Assert.Equal(new[] { "popupStarted:T4", "popupOpen:T4" }, events);
+
+        scene.CurrentPopup!.Close();
+        w.Step(3);
+        Assert.Equal(KP_BaseView.STATE_PAUSED, scene.State()); // the waiting one (6, which replaced 5) is up
+        Assert.Equal("T6", scene.CurrentPopup!.vo!.title);
+        scene.CurrentPopup!.Close();
+        w.Step(3);
+        Assert.Equal(KP_BaseView.STATE_PLAYING, scene.State());
+        Assert.Equal(new[] { "popupStarted:T4", "popupOpen:T4", "optionClose:T4", "popupClosed:T4",
+            "popupStarted:T6", "popupOpen:T6", "optionClose:T6", "popupClosed:T6" }, events);
+    }
+
+    [Fact]
+    public void A_type_that_needs_a_description_shows_nothing_and_the_scene_does_not_stay_paused()
+    {
+        var (w, scene) = Make();
+        using var _ = w;
+        scene.SetState(KP_BaseView.STATE_PLAYING);
+        scene.ShowPopup(KP_PopupTypes.GAME_HELP_POPUP, null);
+        Assert.True(w.Log.Contains("_popupVO is null!!"));
+        Assert.Equal(KP_BaseView.STATE_PLAYING, scene.State());
+        Assert.Null(scene.CurrentPopup);
+    }
+}
