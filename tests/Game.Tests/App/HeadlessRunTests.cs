@@ -8,12 +8,24 @@ using Engine.Physics;
 
 namespace Game.Tests.App;
 
-/// <summary>The app as a whole, headless: the real main loop, the showcase scene, scripted input.</summary>
-public sealed class HeadlessRunTests : IDisposable
+/// <summary>The app as a whole, headless: the real main loop, the showcase scene, scripted input, screenshots.</summary>
+public sealed class HeadlessRunTests : IDisposable, IClassFixture<HeadlessRunTests.SharedData>
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N"));
+    /// <summary>One data folder for the class, so the sprite-sheet cache the game's set-up fills is warm after the first run.</summary>
+    public sealed class SharedData : IDisposable
+    {
+        public string Dir { get; } = Path.Combine(Path.GetTempPath(), "app-tests-data-" + Guid.NewGuid().ToString("N"));
+        public void Dispose() { if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true); }
+    }
 
-    public HeadlessRunTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data;
+
+    public HeadlessRunTests(SharedData data)
+    {
+        _data = data.Dir;
+        Directory.CreateDirectory(_dir);
+    }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -21,7 +33,9 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = AppHost.Run(options with { Headless = true, DataDirectory = Path.Combine(_dir, "data") }, output, error, CancellationToken.None, inspect);
+        // The showcase unless a test names another scene: the game's own start is the game's tests' business.
+        var run = options with { Headless = true, DataDirectory = _data, Scene = options.Scene ?? ShowcaseComponents.SceneName };
+        int code = AppHost.Run(run, output, error, CancellationToken.None, inspect);
         return (code, output.ToString(), error.ToString());
     }
 
@@ -111,7 +125,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.True(new FileInfo(shot).Length > 0);
         Assert.Contains("1280x800", output);
-        Assert.Contains("stopped after 3 frames", File.ReadAllText(Path.Combine(_dir, "data", "log.txt")));
+        Assert.Contains("stopped after 3 frames", File.ReadAllText(Path.Combine(_data, "log.txt")));
 
         var (badScript, _, scriptErr) = Run(new AppOptions { Frames = 3, InputScriptPath = Script("0.1 down 1 2\n0.2 wiggle\n") });
         Assert.Equal(2, badScript);
@@ -136,7 +150,7 @@ public sealed class HeadlessRunTests : IDisposable
         var (code, _, err) = Run(new AppOptions { Frames = 1000 }, e => e.CreateObject("Trouble").AddComponent<Thrower>());
 
         Assert.Equal(1, code);
-        var log = File.ReadAllText(Path.Combine(_dir, "data", "log.txt"));
+        var log = File.ReadAllText(Path.Combine(_data, "log.txt"));
         foreach (var text in new[] { log, err })
         {
             Assert.Contains("the sky fell", text);

@@ -20,12 +20,14 @@ public sealed class RaylibInput : IInputSource
     };
 
     private readonly RaylibWindow _window;
+    private readonly List<Key> _keys = new(); // reused: the engine reads the keys during the poll's frame only
 
     internal RaylibInput(RaylibWindow window) => _window = window;
 
     public RawInput Poll()
     {
-        var keys = new List<Key>();
+        var keys = _keys;
+        keys.Clear();
         foreach (var (from, to) in KeyMap)
             if (RL.IsKeyPressed(from)) keys.Add(to);
         if (keys.Contains(Key.F11)) _window.ToggleFullscreen();
