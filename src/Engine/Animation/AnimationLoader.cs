@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
@@ -113,7 +114,7 @@ public static class AnimationLoader
         return errors.Count > before ? null : new AnimationClip(name, tracks, events, length);
     }
 
-    private static readonly Dictionary<string, TrackProperty> TrackNames = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, TrackProperty> TrackNames = new Dictionary<string, TrackProperty>(StringComparer.Ordinal)
     {
         ["position"] = TrackProperty.Position,
         ["scale"] = TrackProperty.Scale,
@@ -122,7 +123,7 @@ public static class AnimationLoader
         ["alpha"] = TrackProperty.Alpha,
         ["active"] = TrackProperty.Active,
         ["frame"] = TrackProperty.SpriteFrame,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static AnimationTrack? ReadTrack(XElement e, TrackProperty property, string file, List<ContentError> errors)
     {
