@@ -35,5 +35,8 @@ public sealed class KP_GlobalState
     /// <summary>Start-up's "select the first profile" step; the profile store connects itself here.</summary>
     public Action<Engine.Core.GameEngine>? OnStartupProfile { get; set; }
 
+    /// <summary>The Android services of the device; the desktop answers "not Android".</summary>
+    public IAndroidServices Android { get; set; } = new DesktopAndroidServices();
+
     public static KP_GlobalState Of(GameEngine engine) => engine.Service(() => new KP_GlobalState());
 }

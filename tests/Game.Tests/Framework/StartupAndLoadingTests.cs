@@ -213,3 +213,76 @@ public class PopupManagerTests
         Assert.Null(scene.CurrentPopup);
     }
 }
+
+public class AndroidStartupTests
+{
+    private sealed class FakeAndroid : IAndroidServices
+    {
+        public bool IsAndroid { get; init; } = true;
+        public int SdkLevel { get; init; }
+        public List<string> Asked { get; } = new();
+        public Action<bool>? PendingStorageAnswer;
+        public string? ExpansionStoragePath { get; set; } = "/sdcard/obb";
+        public bool FilePresent;
+        public int Downloads;
+        public void RequestPermission(string permission, Action<bool>? answered)
+        {
+            Asked.Add(permission);
+            if (permission.EndsWith("READ_EXTERNAL_STORAGE")) PendingStorageAnswer = answered;
+        }
+        public bool MainExpansionFileExists(string storagePath) => FilePresent;
+        public void StartExpansionDownload() => Downloads++;
+    }
+
+    private sealed class FakeScenes : Engine.Core.ISceneSource
+    {
+        public bool Exists(string sceneName) => true;
+        public void Build(Engine.Core.GameEngine engine, Engine.Core.Scene scene) { }
+    }
+
+    [Theory]
+    [InlineData(30, new string[0], true)]
+    [InlineData(31, new[] { "android.permission.RECORD_AUDIO" }, true)]
+    [InlineData(24, new string[0], true)]
+    [InlineData(23, new[] { "android.permission.READ_EXTERNAL_STORAGE" }, false)]
+    public void The_first_scene_asks_for_what_the_sdk_level_needs(int sdk, string[] asked, bool loadsAtOnce)
+    {
+        using var w = new GameWorld();
+        w.Engine.Scenes.Source = new FakeScenes();
+        var android = new FakeAndroid { SdkLevel = sdk };
+        KP_GlobalState.Of(w.Engine).Android = android;
+        w.Engine.CreateObject("First").AddComponent(new AndroidLoader());
+        Assert.Equal(asked, android.Asked);
+        Assert.Equal(loadsAtOnce, w.Engine.Scenes.IsLoadPending);
+        if (!loadsAtOnce)
+        {
+            android.PendingStorageAnswer!(true);
+            Assert.True(w.Engine.Scenes.IsLoadPending);
+        }
+    }
+
+    [Fact]
+    public void The_desktop_asks_nothing_and_the_expansion_check_downloads_until_the_file_is_there()
+    {
+        using var w = new GameWorld();
+        w.Engine.Scenes.Source = new FakeScenes();
+        w.Engine.CreateObject("First").AddComponent(new AndroidLoader());
+        Assert.True(w.Engine.Scenes.IsLoadPending);
+
+        var android = new FakeAndroid();
+        KP_GlobalState.Of(w.Engine).Android = android;
+        w.Engine.CreateObject("Amazon").AddComponent(new OBBDownloader { googlePlayBuild = false });
+        w.Step(3);
+        Assert.Equal(KP_Globals.PLATFORM_ID_ANDROID_AMAZON, KP_GlobalState.Of(w.Engine).PLATFORM_ID);
+        Assert.Equal(0, android.Downloads); // only the store build with an expansion file downloads
+
+        var obb = w.Engine.CreateObject("Obb").AddComponent(new OBBDownloader());
+        w.Step(3);
+        Assert.Equal(KP_Globals.PLATFORM_ID_ANDROID_GOOGLE, KP_GlobalState.Of(w.Engine).PLATFORM_ID);
+        Assert.Equal(3, android.Downloads);
+        android.FilePresent = true;
+        w.Step(2);
+        Assert.True(obb._obbPresent);
+        Assert.Equal(3, android.Downloads);
+    }
+}
