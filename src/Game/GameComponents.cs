@@ -19,6 +19,9 @@ public static class GameComponents
         r.Register<Loaders.KP_Loader>();
         r.Register<History.KP_SceneHistory>();
         r.Register<Base.KP_BasePopup>();
+        r.Register<KP_BuildSettings>();
+        r.Register<OBBDownloader>();
+        r.Register<AndroidLoader>();
 
         // Front end
         r.Register<Scenes.KP_SplashScene>();
