@@ -15,6 +15,7 @@ public sealed class SpriteRenderer : Component, IBoundedDrawable
     private string? _frame;
     private Sprite? _sprite;
     private bool _frameResolved;
+    private int _resolvedGeneration;
 
     /// <summary>The sheet frame shown; setting it replaces any sprite set directly.</summary>
     [ContentRef(ContentKind.SpriteFrame)]
@@ -35,9 +36,10 @@ public sealed class SpriteRenderer : Component, IBoundedDrawable
     {
         get
         {
-            if (!_frameResolved && _frame != null && GameObjectOrNull != null)
+            if (_frame != null && GameObjectOrNull != null && (!_frameResolved || _resolvedGeneration != Engine.Sprites.Generation))
             {
                 _sprite = Engine.Sprites.Get(_frame);
+                _resolvedGeneration = Engine.Sprites.Generation; // after Get, which may load the sheets first
                 _frameResolved = true;
             }
             return _sprite;

@@ -94,6 +94,26 @@ public class SheetTests
     }
 
     [Fact]
+    public void Frames_load_at_1x_unless_told_and_sprites_follow_a_reload_at_another_resolution()
+    {
+        using var f = new SheetFixture();
+        f.Write("ui", "box", SheetFixture.Box(30, 10));
+        var w = f.NewWorld();
+        var sprite = w.Engine.CreateObject("S").AddComponent<SpriteRenderer>();
+        sprite.Frame = "box";
+        w.Step();
+        Assert.Equal(SheetResolution.OneX, w.Engine.Sprites.Resolution); // the first lookup loaded the default
+        Assert.Equal(30, sprite.Sprite!.Source.Width);
+
+        w.Engine.Sprites.Load("2x");
+        w.Step();
+        Assert.Equal(60, sprite.Sprite!.Source.Width);
+        Assert.Equal(new Vector2(30, 10), sprite.Bounds.Size);
+        var drawn = Assert.Single(w.Engine.LastDrawList.ToArray(), c => c.Kind == DrawKind.Sprite);
+        Assert.NotNull(drawn.Texture!.BackendData); // a live page, not one the reload destroyed
+    }
+
+    [Fact]
     public void Frame_pixels_are_drawn_and_their_edges_extruded_into_the_padding()
     {
         var sources = new[]

@@ -64,6 +64,9 @@ public sealed class SpriteLibrary : IDisposable
 
     public bool IsLoaded => Resolution != null;
 
+    /// <summary>Goes up with every load: sprites handed out before are stale (their pages are gone) and must be asked for again.</summary>
+    public int Generation { get; private set; }
+
     public SheetLoadReport? LastLoad { get; private set; }
 
     public IReadOnlyCollection<string> FrameNames => _frames.Keys;
@@ -125,6 +128,7 @@ public sealed class SpriteLibrary : IDisposable
             }
         }
         Resolution = resolution;
+        Generation++;
 
         var rasterised = compiled.Count(c => !c.FromCache);
         var report = new SheetLoadReport(resolution, compiled.Length, _frames.Count, _pages.Count, rasterised,
