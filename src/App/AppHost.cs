@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Graphics.Pictures;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Platform.Headless;
 using Engine.Platform.Raylib;
@@ -177,6 +178,8 @@ public static class AppHost
             }
             engine.Step(step);
             frame++;
+            // Here rather than in the backend, so that a scripted F11 does it too.
+            if (engine.Input.KeyPressed(Key.F11)) platform.Window.ToggleFullscreen();
         }
         // A run stopped early (window closed, Ctrl+C) still leaves a picture of where it was.
         if (options.ScreenshotPath != null && platform.Capture.Captured == null && !stop.IsCancellationRequested && !platform.Window.CloseRequested)

@@ -118,6 +118,14 @@ public sealed class HeadlessRunTests : IDisposable, IClassFixture<HeadlessRunTes
     }
 
     [Fact]
+    public void F11_toggles_full_screen_also_from_a_script()
+    {
+        Engine.Platform.IWindow? window = null;
+        Assert.Equal(0, Run(new AppOptions { Frames = 20, InputScriptPath = Script("0.1 key f11\n") }, e => window = e.Platform.Window).Code);
+        Assert.True(window!.IsFullscreen);
+    }
+
+    [Fact]
     public void A_run_writes_its_log_and_screenshot_and_problems_give_exit_codes()
     {
         var shot = Path.Combine(_dir, "shot.png");

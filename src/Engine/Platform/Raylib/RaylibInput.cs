@@ -7,7 +7,6 @@ namespace Engine.Platform.Raylib;
 
 /// <summary>
 /// The mouse is the one finger (left button); keys map to the engine's keys, Escape being the back key.
-/// F11 toggles full screen here, as every desktop window does, and is still reported.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -19,10 +18,7 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
     };
 
-    private readonly RaylibWindow _window;
     private readonly List<Key> _keys = new(); // reused: the engine reads the keys during the poll's frame only
-
-    internal RaylibInput(RaylibWindow window) => _window = window;
 
     public RawInput Poll()
     {
@@ -30,7 +26,6 @@ public sealed class RaylibInput : IInputSource
         keys.Clear();
         foreach (var (from, to) in KeyMap)
             if (RL.IsKeyPressed(from)) keys.Add(to);
-        if (keys.Contains(Key.F11)) _window.ToggleFullscreen();
         return new RawInput
         {
             Pointer = RL.GetMousePosition(),

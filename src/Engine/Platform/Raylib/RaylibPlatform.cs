@@ -22,7 +22,7 @@ public sealed class RaylibPlatform : IPlatform
         Log.AddSink(_relay);
         _window = new RaylibWindow(settings, Log);
         Renderer = new RaylibRenderer();
-        Input = new RaylibInput(_window);
+        Input = new RaylibInput();
         var (memory, reported) = GraphicsMemory.Query();
         GraphicsMemoryReported = reported;
         Device = new DesktopDevice(() => _window.Size, memory, DesktopDevice.LanguageFromEnvironment(Environment.GetEnvironmentVariable));
