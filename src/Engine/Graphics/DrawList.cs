@@ -59,7 +59,11 @@ public struct DrawCommand
 public sealed class TextRun
 {
     public required TextureHandle Atlas { get; init; }
-    /// <summary>Per glyph: the source rectangle in the atlas and the destination rectangle in local units.</summary>
+    /// <summary>
+    /// Per glyph: the source rectangle in the atlas (pixels) and the destination rectangle in local units, laid out
+    /// like a sprite's box: x right and y down from the command's origin (the text's anchor point). As for sprites,
+    /// world-space commands turn that y down to the world's y up before <see cref="DrawCommand.World"/>.
+    /// </summary>
     public required (RectF Source, RectF Dest)[] Glyphs { get; init; }
 }
 
