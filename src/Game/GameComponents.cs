@@ -23,6 +23,10 @@ public static class GameComponents
         r.Register<OBBDownloader>();
         r.Register<AndroidLoader>();
 
+        // Sound
+        r.Register<Sound.KP_SoundManager>();
+        r.Register<Sound.KP_SoundToggleControls>();
+
         // Front end
         r.Register<Scenes.KP_SplashScene>();
     }
