@@ -148,7 +148,8 @@ public static class AppHost
             headless.Renderer = new SoftwareRenderer(headless.Window);
             return headless;
         }
-        return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen));
+        // A --frames run steps a fixed 1/60 s whatever the clock says, so it need not wait for the clock either.
+        return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen, TargetFps: options.Frames != null ? 0 : 60));
     }
 
     /// <summary>
