@@ -21,6 +21,9 @@ public class ProfileCrashTests
         typeof(ProfileCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .Single(a => a.Key == "ProfileCrasherDll").Value!;
 
+    /// <summary>The host running these tests (the test runner names it), else the one on the path.</summary>
+    private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
     [Fact]
     public void Killing_a_process_while_it_saves_always_leaves_the_previous_or_the_new_profile()
     {
@@ -35,7 +38,7 @@ public class ProfileCrashTests
 
         for (int kill = 0; kill < Kills; kill++)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { dll, world.DataDir, "1" }) start.ArgumentList.Add(a);
             using var child = Process.Start(start)!;
             try
