@@ -53,12 +53,25 @@ public static class SheetCompiler
         return Convert.ToHexString(hash.GetHashAndReset(), 0, 8).ToLowerInvariant();
     }
 
+    /// <summary>Compiles one sheet: plans it, rasterises its frames on the thread pool and finishes it.</summary>
     public static CompiledSheet Compile(string sheetName, IReadOnlyList<SheetSource> sources, SheetResolution resolution,
+        SheetLayoutSettings? settings = null, string? sourceHash = null)
+    {
+        using var build = Plan(sheetName, sources, resolution, settings, sourceHash);
+        RasteriseAll(new[] { build });
+        return build.Finish();
+    }
+
+    /// <summary>
+    /// Reads the frames' headers, packs them and allocates the pages; the frames are not drawn yet. Cheap, so a
+    /// caller with several sheets plans them all and rasterises every frame of every sheet in one pool.
+    /// </summary>
+    public static SheetBuild Plan(string sheetName, IReadOnlyList<SheetSource> sources, SheetResolution resolution,
         SheetLayoutSettings? settings = null, string? sourceHash = null)
     {
         settings ??= SheetLayoutSettings.Default;
         var errors = new List<ContentError>();
-        var frames = new List<(SheetSource Source, SvgFrameHeader Header, int Width, int Height)>();
+        var frames = new List<SheetBuild.PlannedFrame>();
         int maxInner = settings.MaxPageSize - 2 * settings.Padding;
         foreach (var source in sources.OrderBy(s => s.FrameName, StringComparer.Ordinal))
         {
@@ -73,50 +86,22 @@ public static class SheetCompiler
                 errors.Add(new ContentError(source.Path, 1, $"{w}x{h} px at {resolution.Name} does not fit a {settings.MaxPageSize}² page; drawn at {shrink:0.##} of its detail"));
                 w = Math.Min(maxInner, PixelSize(w * shrink)); h = Math.Min(maxInner, PixelSize(h * shrink));
             }
-            frames.Add((source, header, w, h));
+            frames.Add(new SheetBuild.PlannedFrame(source, header, w, h));
         }
-
         var layout = AtlasPacker.Pack(frames.Select(f => (f.Width, f.Height)).ToArray(), settings.Padding, settings.MaxPageSize);
-        var pages = layout.Pages.Select(p => new Image(p.Width, p.Height)).ToArray();
-        var pins = pages.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
-        var failed = new ConcurrentBag<int>();
-        var renderErrors = new ConcurrentBag<ContentError>();
-        try
-        {
-            Parallel.For(0, frames.Count, i =>
-            {
-                var (source, _, w, h) = frames[i];
-                var at = layout.Placements[i];
-                var page = pages[at.Page];
-                if (!Rasterise(source.Bytes, w, h, pins[at.Page].AddrOfPinnedObject() + (at.Y * page.Width + at.X) * 4, page.Width * 4))
-                {
-                    renderErrors.Add(new ContentError(source.Path, 1, "the SVG could not be drawn"));
-                    failed.Add(i);
-                    return;
-                }
-                BleedIntoTransparent(page, at.X, at.Y, w, h);
-                Extrude(page, at.X, at.Y, w, h, settings.Padding);
-            });
-        }
-        finally
-        {
-            foreach (var pin in pins) pin.Free();
-        }
-        errors.AddRange(renderErrors.OrderBy(e => e.File, StringComparer.Ordinal));
+        return new SheetBuild(sheetName, resolution, settings, sourceHash ?? HashSources(sources, resolution, settings), frames, layout, errors);
+    }
 
-        var table = new List<SheetFrame>(frames.Count);
-        for (int i = 0; i < frames.Count; i++)
-        {
-            if (failed.Contains(i)) continue;
-            var (_, header, w, h) = frames[i];
-            var at = layout.Placements[i];
-            table.Add(new SheetFrame(header.Name, at.Page, new RectF(at.X, at.Y, w, h), header.Size, header.Pivot));
-        }
-        return new CompiledSheet
-        {
-            Name = sheetName, Resolution = resolution, Pages = pages, Frames = table, Errors = errors,
-            SourceHash = sourceHash ?? HashSources(sources, resolution, settings),
-        };
+    /// <summary>
+    /// Rasterises every frame of the planned sheets on the thread pool, largest first, one frame at a time per
+    /// worker, so that one big picture started last cannot hold up the whole start.
+    /// </summary>
+    public static void RasteriseAll(IReadOnlyList<SheetBuild> builds)
+    {
+        var work = builds.SelectMany(b => Enumerable.Range(0, b.FrameCount).Select(i => (Build: b, Index: i)))
+            .OrderByDescending(w => w.Build.FramePixels(w.Index))
+            .ToArray();
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), w => w.Build.RasteriseFrame(w.Index));
     }
 
     /// <summary>Rasterises one SVG at its own scale into a straight-alpha RGBA8 picture (not packed).</summary>
@@ -137,7 +122,7 @@ public static class SheetCompiler
 
     private static int PixelSize(float v) => Math.Max(1, (int)MathF.Ceiling(v - 0.001f));
 
-    private static bool Rasterise(byte[] svgBytes, int width, int height, IntPtr destination, int destinationRowBytes)
+    internal static bool Rasterise(byte[] svgBytes, int width, int height, IntPtr destination, int destinationRowBytes)
     {
         using var svg = new SKSvg();
         using var stream = new MemoryStream(svgBytes, writable: false);
@@ -220,5 +205,86 @@ public static class SheetCompiler
             top.CopyTo(px.Slice((y - p) * stride + x - padding, w + 2 * padding));
             bottom.CopyTo(px.Slice((y + h - 1 + p) * stride + x - padding, w + 2 * padding));
         }
+    }
+}
+
+/// <summary>
+/// A sheet being compiled: planned by <see cref="SheetCompiler.Plan"/> (frames packed, pages allocated and pinned),
+/// its frames rasterised by <see cref="RasteriseFrame"/> from any thread (each into its own part of a page), then
+/// turned into a <see cref="CompiledSheet"/> by <see cref="Finish"/>.
+/// </summary>
+public sealed class SheetBuild : IDisposable
+{
+    internal sealed record PlannedFrame(SheetSource Source, SvgFrameHeader Header, int Width, int Height);
+
+    private readonly string _name;
+    private readonly SheetResolution _resolution;
+    private readonly SheetLayoutSettings _settings;
+    private readonly string _hash;
+    private readonly List<PlannedFrame> _frames;
+    private readonly AtlasLayout _layout;
+    private readonly List<ContentError> _errors;
+    private readonly Image[] _pages;
+    private readonly GCHandle[] _pins;
+    private readonly bool[] _failed;
+
+    internal SheetBuild(string name, SheetResolution resolution, SheetLayoutSettings settings, string hash,
+        List<PlannedFrame> frames, AtlasLayout layout, List<ContentError> errors)
+    {
+        _name = name; _resolution = resolution; _settings = settings; _hash = hash;
+        _frames = frames; _layout = layout; _errors = errors;
+        _pages = layout.Pages.Select(p => new Image(p.Width, p.Height)).ToArray();
+        _pins = _pages.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
+        _failed = new bool[frames.Count];
+    }
+
+    public string Name => _name;
+    public int FrameCount => _frames.Count;
+    public long FramePixels(int index) => (long)_frames[index].Width * _frames[index].Height;
+
+    /// <summary>Draws one frame into its place and fills its padding. Safe to call for different frames at once.</summary>
+    public void RasteriseFrame(int index)
+    {
+        var f = _frames[index];
+        var at = _layout.Placements[index];
+        var page = _pages[at.Page];
+        var destination = _pins[at.Page].AddrOfPinnedObject() + (at.Y * page.Width + at.X) * 4;
+        if (!SheetCompiler.Rasterise(f.Source.Bytes, f.Width, f.Height, destination, page.Width * 4))
+        {
+            _failed[index] = true;
+            return;
+        }
+        SheetCompiler.BleedIntoTransparent(page, at.X, at.Y, f.Width, f.Height);
+        SheetCompiler.Extrude(page, at.X, at.Y, f.Width, f.Height, _settings.Padding);
+    }
+
+    /// <summary>The compiled sheet: the frames that were drawn, and every problem, in frame order.</summary>
+    public CompiledSheet Finish()
+    {
+        Dispose();
+        var errors = new List<ContentError>(_errors);
+        var table = new List<SheetFrame>(_frames.Count);
+        for (int i = 0; i < _frames.Count; i++)
+        {
+            var (source, header, w, h) = _frames[i];
+            if (_failed[i])
+            {
+                errors.Add(new ContentError(source.Path, 1, "the SVG could not be drawn"));
+                continue;
+            }
+            var at = _layout.Placements[i];
+            table.Add(new SheetFrame(header.Name, at.Page, new RectF(at.X, at.Y, w, h), header.Size, header.Pivot));
+        }
+        return new CompiledSheet
+        {
+            Name = _name, Resolution = _resolution, Pages = _pages, Frames = table, Errors = errors, SourceHash = _hash,
+        };
+    }
+
+    /// <summary>Unpins the pages (they stay; <see cref="Finish"/> hands them on).</summary>
+    public void Dispose()
+    {
+        for (int i = 0; i < _pins.Length; i++)
+            if (_pins[i].IsAllocated) _pins[i].Free();
     }
 }

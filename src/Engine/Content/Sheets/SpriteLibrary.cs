@@ -92,6 +92,7 @@ public sealed class SpriteLibrary : IDisposable
 
         var compiled = new CompiledSheet[sheetDirs.Length];
         var sources = new IReadOnlyList<SheetSource>[sheetDirs.Length];
+        var builds = new SheetBuild?[sheetDirs.Length];
         var cacheProblems = new ConcurrentBag<string>();
         Parallel.For(0, sheetDirs.Length, i =>
         {
@@ -100,9 +101,15 @@ public sealed class SpriteLibrary : IDisposable
             var hash = SheetCompiler.HashSources(sources[i], resolution, LayoutSettings);
             var cached = Cache.TryLoad(name, resolution, hash, out var problem);
             if (problem != null) cacheProblems.Add(problem);
-            if (cached != null) { compiled[i] = cached; return; }
-            compiled[i] = SheetCompiler.Compile(name, sources[i], resolution, LayoutSettings, hash);
+            if (cached != null) compiled[i] = cached;
+            else builds[i] = SheetCompiler.Plan(name, sources[i], resolution, LayoutSettings, hash);
         });
+        // Every frame of every sheet that has to be drawn goes into one pool, largest first.
+        var toDraw = builds.Where(b => b != null).Select(b => b!).ToArray();
+        try { SheetCompiler.RasteriseAll(toDraw); }
+        finally { foreach (var b in toDraw) b.Dispose(); }
+        for (int i = 0; i < builds.Length; i++)
+            if (builds[i] is { } build) compiled[i] = build.Finish();
         var prepared = started.Elapsed;
         foreach (var p in cacheProblems) _log.Warning("[Sprites] " + p);
         StoreInBackground(compiled.Where(c => !c.FromCache).ToArray());
