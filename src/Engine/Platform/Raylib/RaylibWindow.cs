@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -17,6 +18,7 @@ public sealed class RaylibWindow : IWindow
     internal RaylibWindow(WindowSettings settings, Log log)
     {
         _log = log;
+        if (OperatingSystem.IsLinux()) EnsureDisplay();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint); // smooth edges on round shapes
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -46,6 +48,31 @@ public sealed class RaylibWindow : IWindow
 
     public void SetSleepTimeout(int seconds) =>
         _log.Info($"[Window] screen sleep time-out {seconds} s (left to the desktop)");
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// raylib carries on after its window system fails to start and then crashes the process; so the display is
+    /// tried first, and its absence becomes an ordinary error with a hint.
+    /// </summary>
+    private static void EnsureDisplay()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            throw new InvalidOperationException("there is no display (DISPLAY is not set); use --headless, or xvfb-run for a virtual one");
+        try
+        {
+            var handle = XOpenDisplay(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+                throw new InvalidOperationException($"the display {display} cannot be opened; use --headless, or xvfb-run for a virtual one");
+            XCloseDisplay(handle);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new InvalidOperationException("the X11 library (libX11.so.6) is not installed");
+        }
+    }
 
     internal void Close()
     {
