@@ -11,7 +11,7 @@ public enum ShapeKind { Rectangle, Circle, Line }
 /// <see cref="Thickness"/> world units wide. Scale and rotation of the object apply. Meant for tests, the showcase
 /// and debug drawing; the game's art is sprites.
 /// </summary>
-public sealed class ShapeRenderer : Component, IDrawable
+public sealed class ShapeRenderer : Component, IBoundedDrawable
 {
     public ShapeKind Shape { get; set; } = ShapeKind.Rectangle;
     public Vector2 Size { get; set; } = new(100, 100);
@@ -24,6 +24,21 @@ public sealed class ShapeRenderer : Component, IDrawable
     public int SortingOrder { get; set; }
 
     public SortKey SortKey => new(Engine.SortingLayers.IndexOf(SortingLayer), SortingOrder, Transform.Position.Z);
+
+    /// <summary>The world box the shape covers (a circle's is its square; a line's ignores its width).</summary>
+    public WorldBounds Bounds
+    {
+        get
+        {
+            var world = Transform.WorldMatrix;
+            return Shape switch
+            {
+                ShapeKind.Circle => WorldBounds.OfBox(new Vector2(Size.X, Size.X), new Vector2(0.5f, 0.5f), world),
+                ShapeKind.Line => WorldBounds.Of(world, Vector2.Zero, Size),
+                _ => WorldBounds.OfBox(Size, Pivot, world),
+            };
+        }
+    }
 
     public void CollectDraw(DrawList list)
     {

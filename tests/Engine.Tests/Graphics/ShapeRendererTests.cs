@@ -31,5 +31,8 @@ public class ShapeRendererTests
         Assert.Equal(new Vector2(100, 0), drawn[2].A);         // lines are drawn in world units, ends and width scaled
         Assert.Equal(new Vector2(120, 0), drawn[2].B);
         Assert.Equal(6, drawn[2].Thickness);
+
+        Assert.Equal(new WorldBounds(new Vector2(50, -50), new Vector2(150, 50)), circle.GetComponent<ShapeRenderer>()!.Bounds);
+        Assert.Equal(new WorldBounds(new Vector2(-15, -10), new Vector2(15, 10)), rect.GetComponent<ShapeRenderer>()!.Bounds);
     }
 }
