@@ -162,8 +162,11 @@ public static class AppHost
         var clock = Stopwatch.StartNew();
         double last = 0;
         long frame = 0;
-        while (!stop.IsCancellationRequested && !platform.Window.CloseRequested)
+        while (!stop.IsCancellationRequested && !engine.QuitRequested)
         {
+            // The window's close button asks the game first (a child must not close it by accident); scripted runs
+            // with a frame count and stop signals end at once.
+            if (platform.Window.CloseRequested && (options.Frames != null || engine.CloseGuard?.Invoke() != false)) break;
             if (options.Frames is { } total && frame >= total) break;
             if (options.Frames is { } n && frame == n - 1 && options.ScreenshotPath != null) platform.Capture.RequestCapture();
 
@@ -182,8 +185,9 @@ public static class AppHost
             // Here rather than in the backend, so that a scripted F11 does it too.
             if (engine.Input.KeyPressed(Key.F11)) platform.Window.ToggleFullscreen();
         }
-        // A run stopped early (window closed, Ctrl+C) still leaves a picture of where it was.
-        if (options.ScreenshotPath != null && platform.Capture.Captured == null && !stop.IsCancellationRequested && !platform.Window.CloseRequested)
+        // A run stopped early (window closed, Ctrl+C) or one without --frames still leaves a picture of where it
+        // was: the window is still there until the platform is disposed.
+        if (options.ScreenshotPath != null && platform.Capture.Captured == null)
         {
             platform.Capture.RequestCapture();
             engine.Step(0);

@@ -19,6 +19,11 @@ public static class GameComponents
         r.Register<Loaders.KP_Loader>();
         r.Register<History.KP_SceneHistory>();
         r.Register<Base.KP_BasePopup>();
+        r.Register<Popups.KP_GamePausedPopup>();
+        r.Register<Popups.KP_GameQuitPopup>();
+        r.Register<Popups.KP_ConfirmProfileDeletePopup>();
+        r.Register<Popups.KP_CameraPopup>();
+        r.Register<UI.KP_UIControls>();
         r.Register<KP_BuildSettings>();
         r.Register<OBBDownloader>();
         r.Register<AndroidLoader>();
@@ -29,5 +34,6 @@ public static class GameComponents
 
         // Front end
         r.Register<Scenes.KP_SplashScene>();
+        r.Register<Scenes.PlaygroundScene>();
     }
 }

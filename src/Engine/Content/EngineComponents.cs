@@ -24,5 +24,6 @@ public static class EngineComponents
         registry.Register<SpriteClipPlayer>();
         registry.Register<AudioSource>();
         registry.Register<RigidBody>();
+        registry.Register<ScreenAnchor>();
     }
 }

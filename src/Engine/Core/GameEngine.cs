@@ -300,6 +300,17 @@ public sealed class GameEngine : IDisposable
         renderer.EndFrame();
     }
 
+    /// <summary>The game asked to end the run (the host stops after this frame).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// Decides what the window's close button does: return true to close now, false when the game first asks
+    /// (and calls <see cref="RequestQuit"/> once the answer is yes). Without a guard the window closes at once.
+    /// </summary>
+    public Func<bool>? CloseGuard { get; set; }
+
     /// <summary>
     /// Raised by <see cref="ReleaseUnusedResources"/>: caches drop what nothing uses any more (clips, pictures).
     /// </summary>

@@ -36,6 +36,8 @@ public static class GameSetup
         // and a window resized later keeps them too.
         var (w, _) = engine.Platform.Window.Size;
         engine.Sprites.Load(start.Resolution ?? KP_MainApp.ChooseResolution(engine.Platform.Device.GraphicsMemoryMB, w));
+        // Copy is there from the first frame whichever scene opens first; start-up reads it again as designed.
+        globals.CONFIG_XML = KP_MainApp.LoadConfig(engine, "Localised/Data/config");
         engine.Scenes.Loaded += scene => engine.Log.Info("scene: " + scene.Name);
         if (start.DebugLog) DebugLog.Create(engine);
         start.FirstScene = KP_Globals.SCENE_MAIN_APP;

@@ -32,9 +32,6 @@ public sealed class KP_GlobalState
     /// <summary>"1x" or "2x" when the command line forces the sprite resolution; null lets start-up choose.</summary>
     public string? ForcedResolution { get; set; }
 
-    /// <summary>Start-up's "select the first profile" step; the profile store connects itself here.</summary>
-    public Action<Engine.Core.GameEngine>? OnStartupProfile { get; set; }
-
     /// <summary>The Android services of the device; the desktop answers "not Android".</summary>
     public IAndroidServices Android { get; set; } = new DesktopAndroidServices();
 

@@ -1,6 +1,7 @@
 using Engine.Content;
 using Kettlepod.Base;
 using Kettlepod.Data;
+using Kettlepod.User;
 
 namespace Kettlepod;
 
@@ -28,8 +29,9 @@ public sealed class KP_MainApp : KP_BaseScene
         var resolution = globals.ForcedResolution ?? GetPlatform();
         if (!Engine.Sprites.IsLoaded || Engine.Sprites.Resolution?.ToString() != resolution) Engine.Sprites.Load(resolution);
 
-        globals.CONFIG_XML = LoadConfig();
-        globals.OnStartupProfile?.Invoke(Engine);
+        globals.CONFIG_XML = LoadConfig(Engine, configXmlFile);
+        var profiles = KP_UserProfileManager.Of(Engine);
+        profiles.CurrentProfile = profiles.GetProfileVO(1);
         _loader!.loadLevel(KP_Globals.SCENE_SPLASH, null);
     }
 
@@ -50,12 +52,13 @@ public sealed class KP_MainApp : KP_BaseScene
     /// A missing or malformed document leaves the game without copy (every text shows "x") but running; the log
     /// names the file and the line of the fault.
     /// </summary>
-    private KP_XML_Parser LoadConfig()
+    public static KP_XML_Parser LoadConfig(Engine.Core.GameEngine engine, string configXmlFile)
     {
-        var content = Engine.Content;
+        const string Prefix = "[Kettlepod.KP_MainApp] ";
+        var content = engine.Content;
         if (content == null || !content.TryResolve(configXmlFile, ResourceKind.Text, out var file))
         {
-            error("the configuration document " + configXmlFile + " is missing; every text shows \"x\"");
+            engine.Log.Error(Prefix + "the configuration document " + configXmlFile + " is missing; every text shows \"x\"");
             return new KP_XML_Parser(null);
         }
         try
@@ -64,7 +67,7 @@ public sealed class KP_MainApp : KP_BaseScene
         }
         catch (Exception ex) when (ex is System.Xml.XmlException or IOException)
         {
-            error("the configuration document cannot be read: " + ex.Message);
+            engine.Log.Error(Prefix + "the configuration document cannot be read: " + ex.Message);
             return new KP_XML_Parser(null);
         }
     }

@@ -7,6 +7,7 @@ using Kettlepod.History;
 using Kettlepod.Loaders;
 using Kettlepod.Popups;
 using Kettlepod.Sound;
+using Kettlepod.UI;
 
 namespace Kettlepod.Base;
 
@@ -22,6 +23,7 @@ public class KP_BaseScene : KP_BaseView
     protected string _nextSceneToLoad = "";
     protected KeyValueObject? _nextSceneConfig;
     protected KP_PopupManager? _popupManager;
+    protected KP_UIControls? _uiControls;
     protected bool _userPausedGame;
     public bool _addSceneToHistory = true;
     private bool _outroPlayed;
@@ -39,6 +41,15 @@ public class KP_BaseScene : KP_BaseView
     public override void OnStart()
     {
         GC.Collect();
+        // Every screen but start-up gets the overlay buttons, all hidden until it shows the ones it wants.
+        if (Engine.Scenes.Active.Name != KP_Globals.SCENE_MAIN_APP
+            && Engine.Content?.Exists(KP_UIControls.resourceName, global::Engine.Content.ResourceKind.Layout) == true)
+        {
+            var controls = KP_UIControls.Of(Engine);
+            controls.HideButtons();
+            controls.currentScene = this;
+            _uiControls = controls;
+        }
         _animationStates = new List<string> { "Intro", "Outro" };
         _loader = new KP_SceneLoader(Engine);
         _popupManager = new KP_PopupManager(Engine);
@@ -56,6 +67,7 @@ public class KP_BaseScene : KP_BaseView
             _loader.OnLoadingProgress += HandleOnLoading;
         }
         if (_popupManager != null) _popupManager.OnPopupEvent += HandleOnPopupEvent;
+        if (_uiControls != null) _uiControls.OnUIControl += OnBtnHandler;
     }
 
     public override void RemoveDelegates()
@@ -67,6 +79,7 @@ public class KP_BaseScene : KP_BaseView
             _loader.OnLoadingProgress -= HandleOnLoading;
         }
         if (_popupManager != null) _popupManager.OnPopupEvent -= HandleOnPopupEvent;
+        if (_uiControls is { IsDestroyed: false }) _uiControls.OnUIControl -= OnBtnHandler;
     }
 
     public override void OnFrame()
@@ -76,6 +89,12 @@ public class KP_BaseScene : KP_BaseView
     }
 
     public virtual void UpdateLoadingNextScene() { }
+
+    public override void IntroComplete()
+    {
+        base.IntroComplete();
+        _uiControls?.ButtonsEnabled(true);
+    }
 
     public override void OutroComplete()
     {
@@ -145,6 +164,7 @@ public class KP_BaseScene : KP_BaseView
     public virtual void ShowPopup(int popupType, KP_PopupVO? popupVO)
     {
         ButtonsEnabled(false);
+        _uiControls?.ButtonsEnabled(false);
         Pause(true);
         if (_popupManager == null || !_popupManager.ShowPopup(popupType, popupVO)) PopupClosed();
     }
@@ -159,6 +179,7 @@ public class KP_BaseScene : KP_BaseView
     {
         if (_popupManager?.PopupIsShowing == true) return;
         ButtonsEnabled(true);
+        _uiControls?.ButtonsEnabled(true);
         Pause(false);
     }
 
@@ -189,6 +210,18 @@ public class KP_BaseScene : KP_BaseView
     /// Saves a rectangle of the drawn screen (world units relative to the camera centre: xMin, yMin, width, height)
     /// as a PNG in the current profile's folder, named by the profile id, "_" and <paramref name="filename"/>.
     /// </summary>
+    public Coroutine? SaveScreenArea(Engine.Graphics.RectF area, string filename, System.Numerics.Vector2 finalsize)
+    {
+        var profiles = Kettlepod.User.KP_UserProfileManager.Of(Engine);
+        if (profiles.CurrentProfile == null || profiles.CurrentProfileFolder == null)
+        {
+            error("no current profile: the picture " + filename + " is not saved");
+            return null;
+        }
+        return SaveScreenArea(area, filename, finalsize, profiles.CurrentProfileFolder, profiles.CurrentProfile.profileId);
+    }
+
+    /// <summary>The same, into a given folder with a given profile id.</summary>
     public Coroutine SaveScreenArea(Engine.Graphics.RectF area, string filename, System.Numerics.Vector2 finalsize, string profileFolder, int profileId) =>
         StartCoroutine(SaveScreenAreaRoutine(area, filename, finalsize, profileFolder, profileId));
 
@@ -220,6 +253,8 @@ public class KP_BaseScene : KP_BaseView
     {
         base.OnDestroyed();
         _nextSceneToLoad = "";
+        if (_uiControls is { IsDestroyed: false } && _uiControls.currentScene == this) _uiControls.currentScene = null;
+        _uiControls = null;
         _loader?.OnDestroyed();
         _loader = null;
         _popupManager?.OnDestroyed();

@@ -141,7 +141,11 @@ public class KP_Button : KP_Base
         else player!.PlayEffect(soundId, 1f, soundChannel);
     }
 
-    public virtual void PlayAnimation(string stateName, int layerIndex = -1) => _animationController?.PlayAnimation(stateName, layerIndex);
+    /// <summary>Plays a state of the button's animation; a button without animation content simply stays still.</summary>
+    public virtual void PlayAnimation(string stateName, int layerIndex = -1)
+    {
+        if (_animationController?.StateMachineExists() == true) _animationController.PlayAnimation(stateName, layerIndex);
+    }
 
     public void StopDrag() => _dragging = false;
 
