@@ -87,7 +87,8 @@ public class ViewTests
         view.AnimationEvent("IntroComplet");
         Assert.True(w.Log.Contains("AnimationEvent() unexpected event type: IntroComplet"));
         view.SetState(view.State());
-        Assert.Empty(view.States.Where(s => s != KP_BaseView.STATE_OUTRO_COMPLETE));
+        // Only the recording override saw the repeated state: the view itself raised no change and moved nowhere.
+        Assert.All(view.States, s => Assert.Equal(KP_BaseView.STATE_OUTRO_COMPLETE, s));
     }
 }
 
