@@ -43,6 +43,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly DrawList _drawList = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IEngineSystem> _systems = new();
     private bool _inFramePhase;
 
     public GameEngine(EngineOptions options)
@@ -156,6 +157,12 @@ public sealed class GameEngine : IDisposable
 
     public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
 
+    /// <summary>
+    /// Adds a subsystem that is not a component (a request queue, a cache): it is ticked after the routines of every
+    /// frame and shut down with the engine.
+    /// </summary>
+    public void AddSystem(IEngineSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
+
     internal void Register(Component c)
     {
         _components.Add(c);
@@ -200,6 +207,7 @@ public sealed class GameEngine : IDisposable
         _inFramePhase = false;
 
         Coroutines.Tick(delta);
+        foreach (var system in _systems) system.Tick();
 
         ApplyDestructions();
         Scenes.ApplyPendingLoad();
@@ -346,6 +354,8 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        foreach (var system in _systems) system.Shutdown();
+        _systems.Clear();
         foreach (var root in Scenes.Active.Roots.ToArray()) Destroy(root);
         foreach (var root in Scenes.Persistent.ToArray()) Destroy(root);
         ApplyDestructions();
@@ -360,4 +370,11 @@ public sealed class GameEngine : IDisposable
 public sealed class ComponentException : Exception
 {
     public ComponentException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>A subsystem the engine ticks once per frame (after routines) and shuts down when it is disposed.</summary>
+public interface IEngineSystem
+{
+    void Tick();
+    void Shutdown();
 }

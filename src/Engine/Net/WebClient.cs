@@ -8,12 +8,12 @@ namespace Engine.Net;
 /// owner was destroyed or whose time-out (in engine time) has passed. Addresses beginning with "file://" are read
 /// from the disk instead; both "file:///abs/path" and "file://" + a path are accepted.
 /// </summary>
-public sealed class WebClient
+public sealed class WebClient : IEngineSystem
 {
     private readonly GameEngine _engine;
     private readonly List<WebRequest> _pending = new();
     private HttpClient? _http;
-    private WebRequestWatch? _watch;
+    private bool _attached;
 
     private WebClient(GameEngine engine) => _engine = engine;
 
@@ -127,7 +127,10 @@ public sealed class WebClient
 
     // ------------------------------------------------------------------ watch
 
-    /// <summary>Cancels what must be cancelled now; the watch component calls it every frame.</summary>
+    void IEngineSystem.Tick() => Sweep();
+    void IEngineSystem.Shutdown() => Shutdown();
+
+    /// <summary>Cancels what must be cancelled now; the engine calls it every frame.</summary>
     internal void Sweep()
     {
         double now = _engine.Time.SinceStart;
@@ -146,34 +149,12 @@ public sealed class WebClient
         _pending.Clear();
         _http?.Dispose();
         _http = null;
-        _watch = null;
     }
 
     private void EnsureWatch()
     {
-        if (_watch is { IsDestroyed: false }) return;
-        // A persistent helper object gives the client a per-frame call and a place in the engine's shutdown.
-        var holder = _engine.CreateObject("[WebRequests]");
-        _engine.Scenes.DontDestroyOnLoad(holder);
-        _watch = holder.AddComponent<WebRequestWatch>();
-        _watch.Client = this;
-    }
-}
-
-/// <summary>Gives the engine's <see cref="WebClient"/> its per-frame sweep and its shutdown.</summary>
-internal sealed class WebRequestWatch : Component
-{
-    public WebClient? Client;
-
-    public override void OnFrame()
-    {
-        base.OnFrame();
-        Client?.Sweep();
-    }
-
-    public override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        Client?.Shutdown();
+        if (_attached) return;
+        _engine.AddSystem(this);
+        _attached = true;
     }
 }
