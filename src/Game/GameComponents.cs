@@ -19,6 +19,8 @@ public static class GameComponents
         r.Register<Loaders.KP_Loader>();
         r.Register<History.KP_SceneHistory>();
         r.Register<Base.KP_BasePopup>();
+        r.Register<Popups.KP_GatingPopup>();
+        r.Register<Popups.KP_PopupPreview>();
         r.Register<Popups.KP_GamePausedPopup>();
         r.Register<Popups.KP_GameQuitPopup>();
         r.Register<Popups.KP_ConfirmProfileDeletePopup>();
