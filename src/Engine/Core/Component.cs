@@ -19,7 +19,8 @@ namespace Engine.Core;
 /// Components created by a touch call start right after this phase.</item>
 /// <item><b>Frame.</b> <see cref="OnFrame"/> on every started, enabled component of an active object, in creation
 /// order. Components created during this phase get their first OnFrame next frame.</item>
-/// <item><b>Routines.</b> Coroutines waiting on time, frames or a condition resume.</item>
+/// <item><b>Routines.</b> Coroutines waiting on time, frames or a condition resume; then the engine's systems
+/// (<see cref="IEngineSystem"/>, such as the web request queue) tick.</item>
 /// <item><b>Apply.</b> The queued destructions happen: each destroyed component gets <see cref="OnDestroyed"/>
 /// (children's components before their parent's), its routines stop, and it gets no call after. Then a requested
 /// scene change happens (which destroys the old scene's objects the same way). This is the only point where
