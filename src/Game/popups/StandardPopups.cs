@@ -76,8 +76,8 @@ public sealed class KP_GamePausedPopup : KP_BasePopup
 /// <summary>"Are you sure?" with a tick and a cross.</summary>
 public sealed class KP_GameQuitPopup : KP_BasePopup
 {
-    public const string OPTION_CANCEL = "optionCancel";
-    public const string OPTION_OK = "optionOk";
+    public const string OPTION_CANCEL = OkCancel.OPTION_CANCEL;
+    public const string OPTION_OK = OkCancel.OPTION_OK;
 
     public override void Init()
     {
@@ -88,17 +88,15 @@ public sealed class KP_GameQuitPopup : KP_BasePopup
     public override void OnBtnHandler(KP_Button btn, string eventType)
     {
         base.OnBtnHandler(btn, eventType);
-        if (eventType != KP_Button.MOUSE_UP) return;
-        if (btn.GameObject.Name == "cancel_btn") { OptionChosen(OPTION_CANCEL); PlayOutro("Outro"); }
-        else if (btn.GameObject.Name == "ok_btn") { OptionChosen(OPTION_OK); PlayOutro("Outro"); }
+        OkCancel.Handle(this, btn, eventType);
     }
 }
 
 /// <summary>Shows the current player's picture and name and asks to confirm deleting them.</summary>
 public sealed class KP_ConfirmProfileDeletePopup : KP_BasePopup
 {
-    public const string OPTION_CANCEL = "optionCancel";
-    public const string OPTION_OK = "optionOk";
+    public const string OPTION_CANCEL = OkCancel.OPTION_CANCEL;
+    public const string OPTION_OK = OkCancel.OPTION_OK;
 
     private SpriteRenderer? _customPic;
     private SpriteRenderer? _profilePic;
@@ -135,9 +133,7 @@ public sealed class KP_ConfirmProfileDeletePopup : KP_BasePopup
     public override void OnBtnHandler(KP_Button btn, string eventType)
     {
         base.OnBtnHandler(btn, eventType);
-        if (eventType != KP_Button.MOUSE_UP) return;
-        if (btn.GameObject.Name == "cancel_btn") { OptionChosen(OPTION_CANCEL); PlayOutro("Outro"); }
-        else if (btn.GameObject.Name == "ok_btn") { OptionChosen(OPTION_OK); PlayOutro("Outro"); }
+        OkCancel.Handle(this, btn, eventType);
     }
 
     public override void OnDestroyed()
@@ -146,6 +142,22 @@ public sealed class KP_ConfirmProfileDeletePopup : KP_BasePopup
         _profilePic = null;
         _profileNameText = null;
         base.OnDestroyed();
+    }
+}
+
+/// <summary>The tick and cross of the confirmation popups: each reports its choice and then leaves.</summary>
+internal static class OkCancel
+{
+    public const string OPTION_CANCEL = "optionCancel";
+    public const string OPTION_OK = "optionOk";
+
+    public static void Handle(KP_BasePopup popup, KP_Button btn, string eventType)
+    {
+        if (eventType != KP_Button.MOUSE_UP) return;
+        string? option = btn.GameObject.Name switch { "cancel_btn" => OPTION_CANCEL, "ok_btn" => OPTION_OK, _ => null };
+        if (option == null) return;
+        popup.OptionChosen(option);
+        popup.PlayOutro("Outro");
     }
 }
 
