@@ -66,18 +66,26 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
 
     private static KP_SoundManager Create(GameEngine engine)
     {
-        if (engine.Content != null && engine.Content.Exists(resourceName, ResourceKind.Layout))
+        var prefix = "[" + typeof(KP_SoundManager).FullName + "] ";
+        if (engine.Content == null || !engine.Content.Exists(resourceName, ResourceKind.Layout))
         {
-            var root = engine.Instantiate(resourceName);
-            var found = root.GetComponentInChildren<KP_SoundManager>(includeInactive: true);
-            if (found != null) return found;
-            engine.Log.Error($"[{typeof(KP_SoundManager).FullName}] {resourceName} holds no KP_SoundManager; using a built-in channel set");
-            engine.Destroy(root);
+            engine.Log.Error(prefix + "no layout " + resourceName + "; using a built-in channel set");
+            return CreateBuiltIn(engine);
         }
-        else
+        GameObject root;
+        try
         {
-            engine.Log.Error($"[{typeof(KP_SoundManager).FullName}] no layout {resourceName}; using a built-in channel set");
+            root = engine.Instantiate(resourceName);
         }
+        catch (ContentException ex)
+        {
+            engine.Log.Error(prefix + resourceName + " cannot be built; using a built-in channel set: " + ex.Message);
+            return CreateBuiltIn(engine);
+        }
+        var found = root.GetComponentInChildren<KP_SoundManager>(includeInactive: true);
+        if (found != null) return found;
+        engine.Log.Error(prefix + resourceName + " holds no KP_SoundManager; using a built-in channel set");
+        engine.Destroy(root);
         return CreateBuiltIn(engine);
     }
 

@@ -250,17 +250,36 @@ public class SoundManagerTests
         Assert.Empty(w.Engine.Faults);
     }
 
-    [Fact]
-    public void An_engine_without_the_layout_still_gets_a_silent_working_manager()
+    [Theory]
+    [InlineData(null)]                                                                        // no content at all
+    [InlineData("<prefab><object name=\"Channels\"><KP_SoundManager volum=\"1\" /></object></prefab>")] // a broken layout
+    [InlineData("<prefab><object name=\"Channels\" /></prefab>")]                               // no manager in it
+    public void Without_a_usable_channel_layout_the_manager_is_still_there_and_stays_silent(string? layout)
     {
-        using var w = new GameWorld();
-        var m = KP_SoundManager.Of(w.Engine);
-        m.PlayVoice(LineA, 1f);
-        m.PlaySound(Click, 1f, -1);
-        w.Step();
-        Assert.Equal(4, m.SoundFxChannels.Count);
-        Assert.False(m.VoicePlaying());
-        Assert.Contains(w.Log.Entries, e => e.Message.Contains(KP_SoundManager.resourceName));
+        string? dir = null;
+        if (layout != null)
+        {
+            dir = Path.Combine(Path.GetTempPath(), "sound-content-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path.Combine(dir, "Prefabs"));
+            File.WriteAllText(Path.Combine(dir, KP_SoundManager.resourceName + ".xml"), layout);
+        }
+        try
+        {
+            using var w = new GameWorld(layout == null ? null : Registry(), contentDir: dir);
+            var m = KP_SoundManager.Of(w.Engine);
+            m.PlayVoice(LineA, 1f);
+            m.PlaySound(Click, 1f, -1);
+            w.Step();
+            Assert.Same(m, KP_SoundManager.Of(w.Engine));
+            Assert.Equal(4, m.SoundFxChannels.Count);
+            Assert.False(m.VoicePlaying());
+            Assert.Contains(w.Log.AtLeast(LogLevel.Error), e => e.Message.Contains(KP_SoundManager.resourceName));
+            Assert.Empty(w.Engine.Faults);
+        }
+        finally
+        {
+            if (dir != null) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
