@@ -37,5 +37,15 @@ public static class GameComponents
         // Front end
         r.Register<Scenes.KP_SplashScene>();
         r.Register<Scenes.PlaygroundScene>();
+
+        // Carousel, tweens, fades, timers and the clock
+        r.AddValueParser<Scenes.CarouselOffsets>(Scenes.CarouselOffsets.TryParse);
+        r.AddValueParser<Scenes.ScrollLimits>(Scenes.ScrollLimits.TryParse);
+        r.Register<Scenes.KP_BaseCarousel>();
+        r.Register<Scenes.KP_CarouselDataItem>();
+        r.Register<Tweening.KP_TweenedItem>();
+        r.Register<Utils.KP_FadeOut>();
+        r.Register<Games.Common.UI.KP_Timer>();
+        r.Register<Games.Common.UI.CircularClock>();
     }
 }
