@@ -1,0 +1,41 @@
+namespace ArtGen.Core;
+
+/// <summary>
+/// The size of full-screen pictures. The camera fits 768 units of height and shows more at the sides on wider
+/// windows; a 16:9 screen zooms out to 0.8 and so sees about 1707 × 960, a 19.5:9 one 1664 × 768. A full-screen
+/// frame is 1760 × 1000 so that no edge ever shows.
+///
+/// Scenes are drawn in a design space whose middle 1024 × 768 (x 188…1212, y 16…784, centre (700, 400)) is what
+/// a 4:3 screen shows; the frame reaches from <see cref="X0"/>…<see cref="X1"/> and <see cref="Y0"/>…<see cref="Y1"/>
+/// of that space. <see cref="Wrap"/> moves a design-space drawing into the frame and clips it there, so the frame's
+/// centre stays the design centre and everything the layouts place by world position stays put.
+/// </summary>
+public static class FullScreen
+{
+    /// <summary>The frame, in world units at 1x.</summary>
+    public const double W = 1760, H = 1000;
+
+    /// <summary>The design space's old picture (the 4:3 middle plus some width), where scenes keep their coordinates.</summary>
+    public const double DesignW = 1400, DesignH = 800;
+
+    /// <summary>Where the design space sits in the frame.</summary>
+    public const double Dx = (W - DesignW) / 2, Dy = (H - DesignH) / 2;
+
+    /// <summary>The frame's edges in design-space coordinates.</summary>
+    public const double X0 = -Dx, Y0 = -Dy, X1 = DesignW + Dx, Y1 = DesignH + Dy;
+
+    /// <summary>
+    /// A full-screen frame holding a drawing made in design space, moved into place and clipped to the frame
+    /// (renderers draw outside the view box when nothing stops them).
+    /// </summary>
+    public static SvgDoc Wrap(SvgDoc design, string idPrefix = "frame")
+    {
+        var d = new SvgDoc(W, H, idPrefix);
+        d.Defs.Add(design.Defs.Children);
+        var clipId = d.NewId("c");
+        d.Defs.Add(new El("clipPath").A("id", clipId).Add(new El("rect").A("width", W).A("height", H)));
+        d.Add(new El("g").A("clip-path", $"url(#{clipId})")
+            .Add(new El("g").A("transform", $"translate({Num.F(Dx)} {Num.F(Dy)})").Add(design.Root.Children)));
+        return d;
+    }
+}
