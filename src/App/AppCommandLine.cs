@@ -35,11 +35,18 @@ public static class AppCommandLine
         var checkContent = new Option<bool>("--check-content") { Description = "Check every content file and reference, print the problems, exit 1 if any." };
         var bench = new Option<string>("--bench") { Description = $"Run a benchmark scenario and print its timings ({string.Join(", ", Benchmarks.Scenarios)}).", HelpName = "SCENARIO" };
         bench.AcceptOnlyFromAmong(Benchmarks.Scenarios.ToArray());
+        var benchArgs = new Argument<string[]>("BENCH-ARGS") { Arity = ArgumentArity.ZeroOrMore, Description = "Arguments of the --bench scenario (for example: --bench paint 1024)." };
 
         var root = new RootCommand("Glimmerfir: decorate a Christmas tree.\n\n" + InputScript.FormatHelp)
         {
             dataDir, size, fullscreen, scene, frames, screenshot, input, seed, headless, resolution, debugLog, checkContent, bench,
+            benchArgs,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(benchArgs) is { Length: > 0 } extra && r.GetResult(bench) == null)
+                r.AddError($"unexpected argument \"{extra[0]}\" (only --bench takes arguments)");
+        });
         root.SetAction(result =>
         {
             var (w, h) = result.GetResult(size) != null ? result.GetValue(size) : (1280, 800);
@@ -58,6 +65,7 @@ public static class AppCommandLine
                 DebugLog = result.GetValue(debugLog),
                 CheckContent = result.GetValue(checkContent),
                 Bench = result.GetValue(bench),
+                BenchArgs = result.GetValue(benchArgs) is { Length: > 0 } extra ? extra : Array.Empty<string>(), // the shared empty array keeps options comparable
             };
             return run(options);
         });

@@ -22,6 +22,8 @@ public sealed record AppOptions
     public bool DebugLog { get; init; }
     public bool CheckContent { get; init; }
     public string? Bench { get; init; }
+    /// <summary>What follows the scenario on the command line (for example a picture size).</summary>
+    public IReadOnlyList<string> BenchArgs { get; init; } = Array.Empty<string>();
 
     /// <summary>$XDG_DATA_HOME/glimmerfir, or ~/.local/share/glimmerfir when XDG_DATA_HOME is unset or relative.</summary>
     public static string DefaultDataDirectory(Func<string, string?> env)

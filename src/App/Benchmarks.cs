@@ -11,13 +11,14 @@ namespace App;
 /// </summary>
 public static class Benchmarks
 {
-    public static readonly IReadOnlyList<string> Scenarios = new[] { "step" };
+    public static readonly IReadOnlyList<string> Scenarios = new[] { "step", "paint" };
 
     public static int Run(string scenario, AppOptions options, TextWriter output, TextWriter error)
     {
         switch (scenario)
         {
             case "step": return Step(options, output);
+            case "paint": return Bench.PaintBench.Run(options, options.BenchArgs, output, error);
             default:
                 error.WriteLine($"glimmerfir: unknown benchmark \"{scenario}\"; known: {string.Join(", ", Scenarios)}");
                 return AppCommandLine.UsageError;

@@ -91,6 +91,9 @@ public class DrawingArea : KP_Base
     /// <summary>Stamp positions waiting for the next batch (lower-left corners, texture pixels, y up).</summary>
     public IReadOnlyList<Vector3> QueuedStamps => _drawPoints;
 
+    /// <summary>Brush stamps painted since the area was made.</summary>
+    public long StampsPainted { get; private set; }
+
     public override void OnStart()
     {
         base.OnStart();
@@ -314,6 +317,7 @@ public class DrawingArea : KP_Base
             // (sx, sy) is the lower-left corner with y up; the picture's rows run top first.
             changed = changed.Include(brush.Stamp(pixels, w, h, sx, h - sy - brush.Height, original));
         }
+        StampsPainted += _drawPoints.Count;
         _drawPoints.Clear();
         LastPainted = changed;
         if (!changed.IsEmpty) tex.MarkDirty(changed.Y, changed.Height);

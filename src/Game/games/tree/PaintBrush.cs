@@ -20,8 +20,8 @@ public sealed class PaintBrush
 
     private readonly ushort[] _source;   // per cell and channel: colour × cover; alpha lane 255 × 255 where covered
     private readonly ushort[] _keep;     // per cell and channel: 255 − cover; alpha lane 0 where covered
-    private readonly ushort[] _cover;    // per cell and channel: cover (the eraser mixes the original picture in)
-    private readonly ushort[] _keepAll;  // per cell and channel: 255 − cover, alpha lane included (the eraser)
+    private ushort[]? _cover;            // per cell and channel: cover (the eraser mixes the original picture in)
+    private ushort[]? _keepAll;          // per cell and channel: 255 − cover, alpha lane included (the eraser)
     private readonly int[] _rowFirst, _rowEnd;
 
     /// <summary>Builds the brush from a mask picture's blue channel, tinted with <paramref name="colour"/>.</summary>
@@ -33,38 +33,35 @@ public sealed class PaintBrush
         int cells = Width * Height;
         _source = new ushort[cells * 4];
         _keep = new ushort[cells * 4];
-        _cover = new ushort[cells * 4];
-        _keepAll = new ushort[cells * 4];
         _rowFirst = new int[Height];
         _rowEnd = new int[Height];
         Coverage = new byte[cells];
 
         uint rgba = colour.ToRgba32();
-        var tint = new[] { (int)(rgba & 0xFF), (int)((rgba >> 8) & 0xFF), (int)((rgba >> 16) & 0xFF) };
-        var pixels = mask.Pixels;
+        int r = (int)(rgba & 0xFF), g = (int)((rgba >> 8) & 0xFF), b = (int)((rgba >> 16) & 0xFF);
+        ReadOnlySpan<byte> pixels = mask.Pixels;
         for (int row = 0; row < Height; row++)
         {
             int first = Width, end = 0;
             for (int col = 0; col < Width; col++)
             {
                 int cell = row * Width + col;
-                int cover = (int)MathF.Round(STRENGTH * pixels[cell * 4 + 2]);
+                int cover = (4 * pixels[cell * 4 + 2] + 5) / 10; // round(STRENGTH × blue)
                 Coverage[cell] = (byte)cover;
-                int at = cell * 4;
-                for (int ch = 0; ch < 3; ch++)
+                if (cover == 0)
                 {
-                    _source[at + ch] = (ushort)(tint[ch] * cover);
-                    _keep[at + ch] = (ushort)(255 - cover);
+                    // Leaves the pixel exactly as it is: old × 255 / 255.
+                    _keep.AsSpan(cell * 4, 4).Fill(255);
+                    continue;
                 }
-                // Alpha: where the brush covers at all the pixel turns opaque (255 × 255 / 255); elsewhere it stays.
-                _source[at + 3] = (ushort)(cover > 0 ? 255 * 255 : 0);
-                _keep[at + 3] = (ushort)(cover > 0 ? 0 : 255);
-                for (int ch = 0; ch < 4; ch++)
-                {
-                    _cover[at + ch] = (ushort)cover;
-                    _keepAll[at + ch] = (ushort)(255 - cover);
-                }
-                if (cover > 0) { first = Math.Min(first, col); end = col + 1; }
+                int at = cell * 4, keep = 255 - cover;
+                _source[at] = (ushort)(r * cover);
+                _source[at + 1] = (ushort)(g * cover);
+                _source[at + 2] = (ushort)(b * cover);
+                _source[at + 3] = 255 * 255; // covered pixels turn opaque
+                _keep[at] = _keep[at + 1] = _keep[at + 2] = (ushort)keep;
+                if (first == Width) first = col;
+                end = col + 1;
             }
             _rowFirst[row] = first < end ? first : 0;
             _rowEnd[row] = first < end ? end : 0;
@@ -161,8 +158,9 @@ public sealed class PaintBrush
     /// </summary>
     private void EraseRow(ref byte dst, ref byte orig, int lane, int count)
     {
-        ref ushort cover = ref Unsafe.Add(ref MemoryArray(_cover), lane);
-        ref ushort keep = ref Unsafe.Add(ref MemoryArray(_keepAll), lane);
+        if (_cover == null || _keepAll == null) BuildEraser();
+        ref ushort cover = ref Unsafe.Add(ref MemoryArray(_cover!), lane);
+        ref ushort keep = ref Unsafe.Add(ref MemoryArray(_keepAll!), lane);
         int i = 0;
         if (Vector256.IsHardwareAccelerated)
         {
@@ -191,6 +189,20 @@ public sealed class PaintBrush
                 p = (byte)FloorDiv255(x);
             }
         }
+    }
+
+    /// <summary>The eraser's tables depend on the mask only; most brushes never erase, so they are made on first use.</summary>
+    private void BuildEraser()
+    {
+        var cover = new ushort[Coverage.Length * 4];
+        var keep = new ushort[Coverage.Length * 4];
+        for (int cell = 0; cell < Coverage.Length; cell++)
+        {
+            cover.AsSpan(cell * 4, 4).Fill(Coverage[cell]);
+            keep.AsSpan(cell * 4, 4).Fill((ushort)(255 - Coverage[cell]));
+        }
+        _cover = cover;
+        _keepAll = keep;
     }
 
     private static ref ushort MemoryArray(ushort[] a) => ref MemoryMarshal.GetArrayDataReference(a);
