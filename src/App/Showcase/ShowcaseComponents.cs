@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Animation;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Content;
 using Engine.Graphics;
@@ -64,6 +66,42 @@ public sealed class PressColor : Component
     }
 }
 
+/// <summary>Plays the <see cref="AudioSource"/> of its object when the object is pressed.</summary>
+public sealed class TapSound : Component
+{
+    private AudioSource? _source;
+
+    public override void OnStart() => _source = GetComponent<AudioSource>();
+
+    public override void OnTouchDown(TouchEvent touch) => _source?.Play();
+}
+
+/// <summary>Plays a state of the <see cref="Animator"/> of its object when the object is pressed.</summary>
+public sealed class TapToPlay : Component
+{
+    private Animator? _animator;
+
+    public string State { get; set; } = "";
+
+    public override void OnStart() => _animator = GetComponent<Animator>();
+
+    public override void OnTouchDown(TouchEvent touch)
+    {
+        if (_animator != null && State.Length > 0) _animator.Play(State);
+    }
+}
+
+/// <summary>Answers the animation event <c>Say</c>: its argument becomes the text of <see cref="Label"/>.</summary>
+public sealed class Speech : Component
+{
+    public TextMesh? Label { get; set; }
+
+    public void Say(string text)
+    {
+        if (Label != null) Label.Text = text;
+    }
+}
+
 /// <summary>The showcase's component types under the names content/Scenes/EngineTest.xml uses.</summary>
 public static class ShowcaseComponents
 {
@@ -73,5 +111,8 @@ public static class ShowcaseComponents
     {
         registry.Register<Draggable>();
         registry.Register<PressColor>();
+        registry.Register<TapSound>();
+        registry.Register<TapToPlay>();
+        registry.Register<Speech>();
     }
 }
