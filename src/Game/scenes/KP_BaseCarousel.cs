@@ -60,6 +60,11 @@ public class KP_BaseCarousel : KP_Base
     public float isScrollingDist = 10;
     /// <summary>While true the per-frame step does nothing.</summary>
     public bool Paused;
+    /// <summary>
+    /// Items laid out when the carousel is made, so that a layout alone can fill a strip
+    /// (<c>startItems="Content/bauble; Content/star"</c>). Scenes that fill it from code leave this empty.
+    /// </summary>
+    public List<GameObject> startItems = new();
 
     /// <summary>Raised by <see cref="NotifyItemSelect"/> with the selected item's object.</summary>
     public event Action<GameObject>? OnSelectItem;
@@ -156,6 +161,7 @@ public class KP_BaseCarousel : KP_Base
         }
         _carouselInitialPos = _content.Transform.Position;
         SetupBounds();
+        if (startItems.Count > 0) SetupItems(startItems);
     }
 
     private Transform Layer => _content!.Transform;
@@ -255,7 +261,10 @@ public class KP_BaseCarousel : KP_Base
                 float half = b.Extents.X * obj.Transform.LocalScale.X;
                 _itemWidth = half;
                 obj.SetParent(_content);
-                obj.Transform.Position = new Vector3(sum + half - b.Center.X, bounds.Center.Y, masked ? 51 : 1);
+                // The picture's centre, not its pivot, goes to the row's slot and the band's middle: hanging
+                // decorations have their pivot at the top of their loop.
+                var s = obj.Transform.LossyScale;
+                obj.Transform.Position = new Vector3(sum + half - b.Center.X * s.X, bounds.Center.Y - b.Center.Y * s.Y, masked ? 51 : 1);
                 rec._cwidth = 2 * b.Extents.X;
                 rec.item = obj;
                 rec.scale = obj.Transform.LocalScale.X;
@@ -605,7 +614,7 @@ public class KP_BaseCarousel : KP_Base
         {
             var rec = _items[i];
             if (!rec.isActive || rec.IsDestroyed) continue;
-            if (MathF.Abs(rec.Transform.Position.X - point.X) <= rec._cwidth / 2 * rec.scale) return i;
+            if (MathF.Abs(VisualCentre(rec).X - point.X) <= rec._cwidth / 2 * rec.scale) return i;
         }
         return -1;
     }
@@ -886,6 +895,15 @@ public class KP_BaseCarousel : KP_Base
         obj.Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 
+    /// <summary>Where the item's picture is centred in the world (its pivot need not be the centre).</summary>
+    private static Vector2 VisualCentre(KP_CarouselDataItem rec)
+    {
+        var p = rec.Transform.Position;
+        var c = rec.GetBounds().Center;
+        var s = rec.Transform.LossyScale;
+        return new Vector2(p.X + c.X * s.X, p.Y + c.Y * s.Y);
+    }
+
     private static float StepToward(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
@@ -916,7 +934,7 @@ public class KP_BaseCarousel : KP_Base
         log("----------- CENTRAL ITEM:" + (sprite?.Sprite?.Name ?? sprite?.Frame ?? "custom"));
         var lp = Layer.Position;
         var cp = Transform.Position;
-        ScrollToPoint(new Vector3(lp.X - central.Transform.Position.X, cp.Y, cp.Z), 0.5f);
+        ScrollToPoint(new Vector3(lp.X - VisualCentre(central).X, cp.Y, cp.Z), 0.5f);
         for (int i = 0; i < _items.Count; i++)
         {
             var rec = _items[i];
@@ -943,8 +961,7 @@ public class KP_BaseCarousel : KP_Base
         {
             var rec = _items[i];
             if (!rec.isActive || rec.IsDestroyed) continue;
-            var p = rec.Transform.Position;
-            float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(c.X, c.Y));
+            float d = Vector2.Distance(VisualCentre(rec), new Vector2(c.X, c.Y));
             if (d < best)
             {
                 best = d;

@@ -53,17 +53,18 @@ public class KP_CarouselDataItem : Component
     public KP_Bounds GetBounds()
     {
         if (_boundsSet) return bounds;
-        foreach (var candidate in new[] { boundsItem, item, GameObject })
-        {
-            if (candidate == null || candidate.IsDestroyed) continue;
-            var renderer = candidate.GetComponent<SpriteRenderer>() ?? candidate.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
-            if (renderer?.Sprite is not { } sprite) continue;
-            var size = sprite.Size;
-            // The pivot is measured from the top-left with y down; local space has y up.
-            var centre = new Vector3((0.5f - sprite.Pivot.X) * size.X, (sprite.Pivot.Y - 0.5f) * size.Y, 0);
-            return new KP_Bounds(centre, new Vector3(size.X / 2, size.Y / 2, 0));
-        }
-        return bounds;
+        return SpriteBounds(boundsItem) ?? SpriteBounds(item) ?? SpriteBounds(GameObject) ?? bounds;
+    }
+
+    private static KP_Bounds? SpriteBounds(GameObject? candidate)
+    {
+        if (candidate == null || candidate.IsDestroyed) return null;
+        var renderer = candidate.GetComponent<SpriteRenderer>() ?? candidate.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        if (renderer?.Sprite is not { } sprite) return null;
+        var size = sprite.Size;
+        // The pivot is measured from the top-left with y down; local space has y up.
+        var centre = new Vector3((0.5f - sprite.Pivot.X) * size.X, (sprite.Pivot.Y - 0.5f) * size.Y, 0);
+        return new KP_Bounds(centre, new Vector3(size.X / 2, size.Y / 2, 0));
     }
 
     public void SetBounds(KP_Bounds b)

@@ -29,7 +29,7 @@ public sealed class CarouselLayoutTests : IDisposable
             <prefab>
               <object name="Strip" position="0 -300">
                 <KP_BaseCarousel carouselOffsets="useOffsetX=false" scrollLimits="enabled=true limitX=40"
-                                 snapToClosestCentralItem="true" _gap="20" />
+                                 snapToClosestCentralItem="true" _gap="20" startItems="Items/a; Items/b" />
                 <object name="Content" />
                 <object name="CarouselBounds" scale="600 65" />
                 <object name="Items">
@@ -49,17 +49,18 @@ public sealed class CarouselLayoutTests : IDisposable
         Assert.True(carousel.snapToClosestCentralItem);
         Assert.Equal((false, true, 40), (carousel.carouselOffsets.useOffsetX, carousel.scrollLimits.enabled, carousel.scrollLimits.limitX));
 
-        var a = root.Find("Items/a")!.GetComponent<KP_CarouselDataItem>()!;
-        var b = root.Find("Items/b")!.GetComponent<KP_CarouselDataItem>()!;
+        var a = root.Find("Content/a")!.GetComponent<KP_CarouselDataItem>()!;
+        var b = root.Find("Content/b")!.GetComponent<KP_CarouselDataItem>()!;
         Assert.Equal(("decorate_bauble_01", 3), (a.objectRef, a.objectId));
         Assert.Same(b.GameObject, a.boundsItem);
         Assert.True(b.locked && !b.isSelectable);
 
-        b.SetBounds(100, 50);
-        a.SetBounds(60, 50);
-        carousel.SetupItems(new[] { a.GameObject, b.GameObject });
-        Assert.Equal(60f + 20 + 100, carousel.GetCarouselWidth()); // the gap from the layout
+        // Without sprites the items are 100 × 100: fitted into the band's 65 they are 65 wide, 20 apart.
+        Assert.Equal(2, carousel.GetItemCount());
+        Assert.Equal(0.65f, a.scale, 4);
+        Assert.Equal(65f + 20 + 65, carousel.GetCarouselWidth(), 3f);
         Assert.Same(carousel.Content, a.GameObject.Parent);
+        Assert.Equal(-300f, a.GameObject.Transform.Position.Y);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Graphics;
 using Game.Tests.TestSupport;
 using Kettlepod.Scenes;
 
@@ -89,6 +90,28 @@ public class CarouselLayoutAndHoldTests
         s.Release();
         s.PlayUntilRest();
         Assert.Equal(0, s.Carousel.GetItemCount());
+    }
+
+    [Fact]
+    public void Pictures_hanging_from_a_top_pivot_are_fitted_and_centred_in_the_band_and_hit_where_they_are_drawn()
+    {
+        using var w = new GameWorld();
+        var carousel = KP_BaseCarousel.Create(w.Engine, "Strip", new Vector3(0, -300, 0), new Vector2(1000, 55));
+        var texture = new Texture(100, 110);
+        var items = Enumerable.Range(0, 3).Select(i =>
+        {
+            var o = w.Engine.CreateObject("bauble" + i);
+            o.AddComponent(new SpriteRenderer { Sprite = Sprite.FromTexture(texture, new Vector2(0.5f, 0.03f)) });
+            return o;
+        }).ToList();
+        carousel.SetupItems(items);
+
+        var rec = items[1].GetComponent<KP_CarouselDataItem>()!; // made by the carousel
+        Assert.Equal(0.5f, rec.scale, 4); // 110 high into 55
+        var drawn = items[1].GetComponent<SpriteRenderer>()!.Bounds;
+        Assert.Equal(new Vector2(0, -300), drawn.Center, new Vector2Comparer(1e-3f));
+        Assert.Equal(1, carousel.GetItemAtPoint(new Vector2(24, -290)));
+        Assert.Equal(-1, carousel.GetItemAtPoint(new Vector2(24, -270))); // above the band
     }
 
     [Fact]
@@ -277,4 +300,10 @@ public class CarouselHideAndShowTests
         Assert.Equal(-55f, s.X(0), 3f); // the row of two spans −105 … 105
         Assert.Equal(55f, s.X(3), 3f);
     }
+}
+
+internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector2 v) => 0;
 }
