@@ -130,10 +130,11 @@ public class DrawingArea : KP_Base
         _glitter = false;
     }
 
+    /// <summary>The paint colour; the prepared brush is re-tinted (its mask was read when the brush was set).</summary>
     public void SetColour(Color col)
     {
         brushCol = col;
-        if (drawTexture != null) SetBrush(col, drawTexture);
+        if (drawText != null) drawText.Colour = col;
     }
 
     /// <summary>Prepares the brush from the mask's blue channel, tinted with <paramref name="col"/>.</summary>
