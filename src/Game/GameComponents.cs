@@ -47,5 +47,10 @@ public static class GameComponents
         r.Register<Utils.KP_FadeOut>();
         r.Register<Games.Common.UI.KP_Timer>();
         r.Register<Games.Common.UI.CircularClock>();
+
+        // Tree game: paintable pictures; screen grabs
+        r.Register<Games.Glimmerfir.DrawingArea>();
+        r.Register<Games.Glimmerfir.Drawing>();
+        r.Register<Cam.KP_GrabCamera>();
     }
 }
