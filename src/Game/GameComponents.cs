@@ -52,5 +52,13 @@ public static class GameComponents
         r.Register<Games.Glimmerfir.DrawingArea>();
         r.Register<Games.Glimmerfir.Drawing>();
         r.Register<Cam.KP_GrabCamera>();
+
+        // Game framework: game scenes, animated figures, stickers and placement targets
+        r.Register<Scenes.KP_GameScene>();
+        r.Register<Scenes.KP_GameFinishedScene>();
+        r.Register<Games.Common.Game>();
+        r.Register<Games.Common.Sprites.AnimatedSprite>();
+        r.Register<Games.Common.Engines.Sticker.KP_Sticker>();
+        r.Register<Games.Common.Engines.Placement.PlacementTarget>();
     }
 }
