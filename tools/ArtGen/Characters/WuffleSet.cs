@@ -82,7 +82,8 @@ public sealed class WuffleSet : IArtSet
     {
         ("Wuffle/Intro/Idle", 1, Rest, 0),
         ("Wuffle/Intro/Idle", 1, Rest with { Squash = 1.012, TailWag = 8, EarFlap = 2 }, 0),
-        ("Wuffle/Intro/Reveal", 0.12, Rest with { Face = new DogFace(LookY: -0.6), EarFlap = -10 }, 0),
+        // the first reveal frame shows the top of his head and his ear tips over the tree line, not yet his eyes
+        ("Wuffle/Intro/Reveal", 0.3, Rest with { Face = new DogFace(LookY: -0.6), EarFlap = -10 }, 0),
         ("Wuffle/Intro/Reveal", 0.42, Rest with { Face = new DogFace(LookY: -0.3, BrowsUp: true), EarFlap = -14 }, 0),
         ("Wuffle/Intro/Reveal", 0.8, Rest with { Face = new DogFace(Mouth: DogMouth.Smile, BrowsUp: true), EarFlap = -16 }, 0),
         ("Wuffle/Intro/Reveal", 1.08, Rest with { ArmL = (-104, -236), ArmR = (-104, -236), Face = new DogFace(EyeState.Happy, DogMouth.BigSmile), EarFlap = -8, TailWag = 10 }, 0),
