@@ -123,6 +123,38 @@ public class DrawingAreaTests
     }
 
     [Fact]
+    public void A_layout_gives_the_area_its_picture_brush_colour_and_tool()
+    {
+        var registry = ComponentRegistry.WithEngineComponents();
+        Kettlepod.GameComponents.Register(registry);
+        using var w = new GameWorld(registry);
+        w.Engine.Scenes.LoadNow("PaintTest");
+        w.Step(1);
+        var area = w.Engine.Scenes.Find("Tree1")!.GetComponent<DrawingArea>()!;
+
+        Assert.Equal((480, 560), (area.texture!.Width, area.texture.Height));
+        Assert.Equal((24, 24), (area.twid, area.thgt));
+        Assert.Equal(DrawingArea.TOOL_PENCIL, area.ToolType);
+        var gold = Color.FromBytes(0xF2, 0xC9, 0x4C);
+        Assert.Equal(gold, area.brushCol);
+        for (int i = 0; i < 10; i++) area.QueueStamp(228, 268); // the middle of the tree, many times over
+        area.DoDraw();
+        Assert.Equal(gold.ToRgba32(), area.texture.GetPixel32(240, 280), new ToleranceComparer(3));
+    }
+
+    /// <summary>Packed colours equal within a tolerance per channel.</summary>
+    private sealed class ToleranceComparer(int tolerance) : IEqualityComparer<uint>
+    {
+        public bool Equals(uint a, uint b)
+        {
+            for (int ch = 0; ch < 32; ch += 8)
+                if (Math.Abs((int)((a >> ch) & 0xFF) - (int)((b >> ch) & 0xFF)) > tolerance) return false;
+            return true;
+        }
+        public int GetHashCode(uint v) => 0;
+    }
+
+    [Fact]
     public void Reset_clears_to_a_white_silhouette_of_the_starting_picture()
     {
         var picture = PaintFixture.Solid(10, 10, new Color(0.1f, 0.5f, 0.2f, 0.6f));

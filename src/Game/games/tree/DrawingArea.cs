@@ -44,6 +44,10 @@ public class DrawingArea : KP_Base
     [ContentRef(ContentKind.Texture)]
     public string? picture;
 
+    /// <summary>A brush mask to start with (a resource path such as "Textures/Brushes/brush_1_2x"); its owner may set others.</summary>
+    [ContentRef(ContentKind.Texture)]
+    public string? brush;
+
     public Texture? drawTexture;
     public PaintBrush? drawText;
     public int txmin, tymin, twid, thgt;
@@ -99,6 +103,8 @@ public class DrawingArea : KP_Base
         base.OnStart();
         Prepare();
         lx = NO_SAMPLE;
+        if (!string.IsNullOrEmpty(brush) && drawTexture == null && KP_TextureLoader.LoadContentTexture(Engine, brush) is { } mask)
+            SetTexture(mask, erase: false);
     }
 
     public override void OnDestroyed()
