@@ -18,9 +18,9 @@ namespace Kettlepod.Games.Glimmerfir;
 /// <see cref="picture"/>, else the sprite its renderer shows. Painting therefore never changes the content, and the
 /// next play starts from the unpainted picture.</para>
 ///
-/// <para>Positions in the stamp queue and in the design of this component are texture pixels with y growing
-/// upwards from the bottom row (a stamp's position is its lower-left corner); the texture itself stores rows top
-/// first, which the stamping accounts for.</para>
+/// <para>Positions on the picture (the stamp queue, <see cref="lx"/>, <see cref="TexturePoint"/>) are texture pixels
+/// with y growing upwards from the bottom row, a stamp's position being its lower-left corner; the texture itself
+/// stores rows top first, which the stamping accounts for.</para>
 ///
 /// <para>The area reads the pointer once per frame by itself. Its owner only switches it on and off
 /// (<see cref="SetEnabled"/>) and chooses brush, colour and tool.</para>
