@@ -5,7 +5,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Platform.Raylib;
 
-public sealed record WindowSettings(int Width = 1280, int Height = 800, bool Fullscreen = false, string Title = "Glimmerfir", int TargetFps = 60);
+/// <param name="Multisample">4x multisampling for smooth edges on round shapes; on a software GL it multiplies the
+/// cost of every pixel drawn, which benchmarks comparing renderers turn off.</param>
+public sealed record WindowSettings(int Width = 1280, int Height = 800, bool Fullscreen = false, string Title = "Glimmerfir", int TargetFps = 60,
+    bool Multisample = true);
 
 /// <summary>
 /// The desktop window: resizable, F11 toggles a borderless full screen (the desktop's own mode is kept, so
@@ -20,7 +23,9 @@ public sealed class RaylibWindow : IWindow
         _log = log;
         if (OperatingSystem.IsLinux()) EnsureDisplay();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint); // smooth edges on round shapes
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint; // smooth edges on round shapes
+        RL.SetConfigFlags(flags);
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         RL.SetWindowMinSize(320, 200);
