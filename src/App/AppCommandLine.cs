@@ -35,12 +35,13 @@ public static class AppCommandLine
         var checkContent = new Option<bool>("--check-content") { Description = "Check every content file and reference, print the problems, exit 1 if any." };
         var bench = new Option<string>("--bench") { Description = $"Run a benchmark scenario and print its timings ({string.Join(", ", Benchmarks.Scenarios)}).", HelpName = "SCENARIO" };
         bench.AcceptOnlyFromAmong(Benchmarks.Scenarios.ToArray());
+        var contactSheet = new Option<string>("--contact-sheet") { Description = "Draw every sprite frame at 1x with its name, grouped by sheet, into PNG pages in DIR, then exit.", HelpName = "DIR" };
         var benchArgs = new Argument<string[]>("BENCH-ARGS") { Arity = ArgumentArity.ZeroOrMore, Description = "Arguments of the --bench scenario (for example: --bench paint 1024)." };
 
         var root = new RootCommand("Glimmerfir: decorate a Christmas tree.\n\n" + InputScript.FormatHelp)
         {
             dataDir, size, fullscreen, scene, frames, screenshot, input, seed, headless, resolution, debugLog, checkContent, bench,
-            benchArgs,
+            contactSheet, benchArgs,
         };
         root.Validators.Add(r =>
         {
@@ -65,6 +66,7 @@ public static class AppCommandLine
                 DebugLog = result.GetValue(debugLog),
                 CheckContent = result.GetValue(checkContent),
                 Bench = result.GetValue(bench),
+                ContactSheetDirectory = result.GetValue(contactSheet),
                 BenchArgs = result.GetValue(benchArgs) is { Length: > 0 } extra ? extra : Array.Empty<string>(), // the shared empty array keeps options comparable
             };
             return run(options);

@@ -41,6 +41,7 @@ public static class AppHost
         }
         var content = CreateContent(contentRoot);
         if (options.CheckContent) return ContentCheck.Run(content, output, error);
+        if (options.ContactSheetDirectory != null) return ContactSheet.Run(content, options, options.ContactSheetDirectory, output, error);
 
         InputScript? script = null;
         if (options.InputScriptPath != null)

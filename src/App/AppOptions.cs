@@ -22,6 +22,8 @@ public sealed record AppOptions
     public bool DebugLog { get; init; }
     public bool CheckContent { get; init; }
     public string? Bench { get; init; }
+    /// <summary>Where --contact-sheet writes its pages; null for a normal run.</summary>
+    public string? ContactSheetDirectory { get; init; }
     /// <summary>What follows the scenario on the command line (for example a picture size).</summary>
     public IReadOnlyList<string> BenchArgs { get; init; } = Array.Empty<string>();
 
