@@ -20,6 +20,8 @@ public sealed class PlaygroundScene : KP_BaseScene
     /// <summary>A countdown that starts again whenever it runs out.</summary>
     public CircularClock? clock;
     public float clockSeconds = 10f;
+    /// <summary>A tree to paint; the buttons "Colour1"…"Colour4" choose the tinsel colour (their sprite's tint).</summary>
+    public Games.Glimmerfir.DrawingArea? tree;
 
     private GameObject? _dragged;
 
@@ -65,6 +67,11 @@ public sealed class PlaygroundScene : KP_BaseScene
     {
         base.OnBtnHandler(btn, eventType);
         if (eventType != KP_Button.MOUSE_UP) return;
+        if (tree != null && btn.GameObject.Name.StartsWith("Colour") && btn.GetComponent<SpriteRenderer>() is { } swatch)
+        {
+            tree.SetColour(swatch.Color);
+            return;
+        }
         switch (btn.GameObject.Name)
         {
             case KP_UIControls.BTN_PAUSE: ShowPausePopup(); break;
