@@ -25,6 +25,35 @@ public static class FullScreen
     public const double X0 = -Dx, Y0 = -Dy, X1 = DesignW + Dx, Y1 = DesignH + Dy;
 
     /// <summary>
+    /// Rewrites, in place, `opacity` on single painted shapes as `fill-opacity` (shapes with no stroke) or
+    /// `stroke-opacity` (lines with no fill), which draws the same picture. Why: the renderer paints an element
+    /// with `opacity` through an offscreen layer, and for stroked shapes that layer is the whole canvas; a
+    /// full-screen frame at 2x is 7 million pixels, so each faint floorboard line cost milliseconds at start.
+    /// Shapes with both fill and stroke, groups and filtered glows keep their `opacity` (there it means more).
+    /// </summary>
+    public static SvgDoc Lighten(SvgDoc doc)
+    {
+        foreach (var c in doc.Root.Children) Lighten(c, fillNone: false, stroked: false);
+        return doc;
+    }
+
+    private static readonly HashSet<string> Shapes = new() { "path", "rect", "circle", "ellipse", "line", "polygon", "polyline" };
+
+    private static void Lighten(El e, bool fillNone, bool stroked)
+    {
+        if (e.Get("fill") is { } f) fillNone = f == "none";
+        if (e.Get("stroke") is { } s) stroked = s != "none";
+        foreach (var c in e.Children) Lighten(c, fillNone, stroked);
+        if (!Shapes.Contains(e.Tag) || e.Children.Count > 0 || e.Get("opacity") is not { } op
+            || e.Get("filter") != null || e.Get("mask") != null) return;
+        string? target = fillNone && stroked ? "stroke-opacity" : !stroked && !fillNone ? "fill-opacity" : null;
+        if (target == null) return;
+        double value = double.Parse(op, System.Globalization.CultureInfo.InvariantCulture);
+        if (e.Get(target) is { } own) value *= double.Parse(own, System.Globalization.CultureInfo.InvariantCulture);
+        e.Remove("opacity").A(target, value);
+    }
+
+    /// <summary>
     /// A full-screen frame holding a drawing made in design space, moved into place and clipped to the frame
     /// (renderers draw outside the view box when nothing stops them).
     /// </summary>

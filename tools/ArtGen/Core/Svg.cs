@@ -27,6 +27,20 @@ public sealed class El
 
     public El A(string key, double value) => A(key, Num.F(value));
 
+    /// <summary>The value of an attribute, or null when it is not set.</summary>
+    public string? Get(string key)
+    {
+        foreach (var (k, v) in _attrs) if (k == key) return v;
+        return null;
+    }
+
+    /// <summary>Removes an attribute if it is set.</summary>
+    public El Remove(string key)
+    {
+        _attrs.RemoveAll(a => a.Key == key);
+        return this;
+    }
+
     public El Add(params El?[] children)
     {
         foreach (var c in children) if (c != null) _children.Add(c);
