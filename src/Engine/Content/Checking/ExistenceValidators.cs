@@ -76,6 +76,7 @@ public static class EngineContentChecks
         checker.Add(new ResourceExistsValidator(store, ContentKind.Text, ResourceKind.Text, "text"));
         checker.Add(new Sheets.SpriteFrameValidator(store));
         checker.Add(new Sheets.SpriteSheetFileCheck());
+        checker.Add(new AnimationFrameNamesCheck());
         Animation.AnimationContentChecks.AddTo(checker);
         return checker;
     }
