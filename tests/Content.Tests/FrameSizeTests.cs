@@ -15,8 +15,8 @@ public class FrameSizeTests
         { "small_button_{sound,soundoff,back,pause,parents,menu}", 24, 24, 80, 80 },
         // keys repeat every 45 across and 48 down
         { "keyboard_key", 30, 30, 42, 44 },
-        // the decorations strip is 65 high
-        { "carousel_band", 1024, 65, Any, 65 },
+        // the decorations strip is 65 high and spans the widest screen (see below)
+        { "carousel_band", 1760, 65, Any, 65 },
         // everything a child presses is at least 90 x 90
         { "popup_btn_{close,ok,cancel,wide}*", 90, 90, Any, Any },
         { "gate_btn_number*", 90, 90, Any, Any },
@@ -35,9 +35,11 @@ public class FrameSizeTests
         // frames around the 120 x 140 avatars and the 200 x 200 pictures
         { "profile_picture_border", 124, 144, Any, Any },
         { "award_polaroid*", 200, 200, Any, Any },
-        // full-screen pictures cover at least the 4:3 view
-        { "{title_bg,menu_bg,parents_bg,award_bg,levelselect_bg,badgeaward_bg,tree_room_bg}", 1024, 768, Any, Any },
-        { "splash_slide_*", 1024, 768, Any, Any },
+        // full-screen pictures cover the widest window: 16:9 zooms out to 0.8 and sees about 1707 x 960,
+        // 19.5:9 sees 1664 x 768
+        { "{title_bg,menu_bg,parents_bg,award_bg,levelselect_bg,badgeaward_bg,tree_room_bg,room_light_2,intro_sky,help_veil}", 1760, 1000, Any, Any },
+        { "splash_slide_*", 1760, 1000, Any, Any },
+        { "webview_bottom_bar", 1760, 1, Any, Any },
     };
 
     [Theory]
@@ -54,6 +56,13 @@ public class FrameSizeTests
             if (w < minW || h < minH || w > maxW || h > maxH) wrong.Add($"{name} is {w} x {h}");
         }
         Assert.True(wrong.Count == 0, $"outside {minW}..{(maxW == Any ? "" : maxW)} x {minH}..{(maxH == Any ? "" : maxH)}: " + string.Join("; ", wrong));
+    }
+
+    [Fact]
+    public void Room_wash_lies_exactly_over_the_room()
+    {
+        // room_light_2 is placed where the background is and fades in over all of it.
+        Assert.Equal(Repo.Size("treegame/tree_room_bg.svg"), Repo.Size("treegame/room_light_2.svg"));
     }
 
     [Fact]

@@ -6,8 +6,9 @@ namespace ArtGen.Frontend;
 
 /// <summary>
 /// The "frontend" sheet: splash slides, the title, the clubhouse menu and its boxes, the grown-ups'
-/// background, the gallery and the reward backgrounds. Full-screen pictures are 1400 x 800 with the
-/// 4:3 view (1024 x 768) in the middle; tinted ones are drawn in neutral greys only.
+/// background, the gallery and the reward backgrounds. Full-screen pictures are drawn in the design space of
+/// <see cref="FullScreen"/> (the 4:3 view, 1024 x 768, in the middle) and framed at 1760 x 1000 so that the widest
+/// screens see more room, sky and snow; tinted ones are drawn in neutral greys only.
 /// </summary>
 public sealed class FrontendSet : IArtSet
 {
@@ -47,17 +48,10 @@ public sealed class FrontendSet : IArtSet
     static SvgDoc Full() => new(W, H);
 
     /// <summary>
-    /// Clips a picture to its own frame. Renderers draw outside the view box when nothing stops them,
-    /// and rays, hills and curtains run past the edges on purpose.
+    /// Puts a scene drawn in design space into its full-screen frame, clipped there. Renderers draw outside the
+    /// view box when nothing stops them, and rays, hills and curtains run past the edges on purpose.
     /// </summary>
-    static SvgDoc Framed(SvgDoc src)
-    {
-        var d = new SvgDoc(src.Width, src.Height, "frame") { PivotX = src.PivotX, PivotY = src.PivotY };
-        d.Defs.Add(src.Defs.Children);
-        var clip = Clip(d, new El("rect").A("width", src.Width).A("height", src.Height));
-        d.Add(new El("g").A("clip-path", clip).Add(src.Root.Children));
-        return d;
-    }
+    static SvgDoc Framed(SvgDoc src) => FullScreen.Wrap(FullScreen.Lighten(src));
 
     // ---- faces and small things shared by several pictures -----------------------------------
 
@@ -147,7 +141,7 @@ public sealed class FrontendSet : IArtSet
         d.Add(NightSky(d, open ? 12 : 11));
         d.Add(Moon(d, 1060, 150, 58));
         d.Add(Hill(d, new[] { 520.0, 470, 500, 450, 490, 460, 510 }, Palette.SnowShadow, Palette.Shade(Palette.SnowShadow, 0.2)).Op(0.9));
-        foreach (var (x, y, h) in new[] { (120.0, 520.0, 190.0), (260, 500, 150), (1150, 505, 170), (1290, 520, 200), (980, 520, 120) })
+        foreach (var (x, y, h) in new[] { (120.0, 520.0, 190.0), (260, 500, 150), (1150, 505, 170), (1290, 520, 200), (980, 520, 120), (-60, 512, 170), (1480, 508, 180) })
             d.Add(Fir(d, x, y, h, true, Palette.Shade(Palette.FirMid, 0.25), false).Op(0.85));
         d.Add(Hill(d, new[] { 640.0, 600, 580, 600, 590, 620 }, Palette.Snow, Palette.SnowShadow));
         d.Add(Translate(700, 612, Clubhouse(d, open)));
@@ -157,8 +151,10 @@ public sealed class FrontendSet : IArtSet
             d.Add(Translate(700, 612, WavingSquirrel(Palette.Shade(Palette.Wood, 0.45), false)));
         }
         d.Add(Fir(d, 380, 650, 250, true), Fir(d, 1040, 655, 230, true), Fir(d, 230, 700, 300, true), Fir(d, 1200, 700, 290, true));
+        // the wide screens' edges: two more big firs in the deep snow
+        d.Add(Fir(d, 30, 770, 290, true), Fir(d, 1390, 775, 280, true));
         d.Add(Snowman(d, open ? 520 : 540, 730, 0.8));
-        d.Add(Snowfall(open ? 22 : 21, 110));
+        d.Add(Snowfall(open ? 22 : 21, 110, wide: true));
         return d;
     }
 
@@ -171,9 +167,9 @@ public sealed class FrontendSet : IArtSet
         d.Add(FullRect(G1));
         d.Add(Rays(700, 330, 18, G0, 1));
         d.Add(Circle(700, 330, 420).Fill(Fade(d, "#FFFFFF", 0.9, 0.3)));
-        d.Add(Snowfall(31, 60, 560, G3).Op(0.7));
+        d.Add(Snowfall(31, 60, 560, G3, wide: true).Op(0.7));
         d.Add(GreyHill(d, new[] { 600.0, 560, 590, 550, 580 }, G2, G4));
-        foreach (var (x, y, h) in new[] { (150.0, 610.0, 200.0), (1250, 600, 220), (290, 620, 140), (1110, 610, 150) })
+        foreach (var (x, y, h) in new[] { (150.0, 610.0, 200.0), (1250, 600, 220), (290, 620, 140), (1110, 610, 150), (-70, 612, 190), (1470, 606, 200) })
             d.Add(GreyFir(d, x, y, h));
         d.Add(GreyHill(d, new[] { 700.0, 660, 680, 650, 690 }, G0, G3));
         return d;
@@ -252,28 +248,30 @@ public sealed class FrontendSet : IArtSet
     static SvgDoc MenuBg()
     {
         var d = Full();
-        d.Add(FullRect(Vertical(d, Palette.Tint(Palette.WarmRoom, 0.25), Palette.WarmRoom, Palette.Mix(Palette.WarmRoom, Palette.LampGlow, 0.35))));
+        d.Add(FullRect(VerticalSpan(d, Palette.Tint(Palette.WarmRoom, 0.25), Palette.WarmRoom, Palette.Mix(Palette.WarmRoom, Palette.LampGlow, 0.35))));
         var stripes = new El("g").A("id", "wallpaper");
-        for (double x = 20; x < W; x += 80)
+        for (double x = -220; x < X1; x += 80)
         {
-            stripes.Add(Rect(x, -10, 26, 560, 13).Fill(Palette.Tint(Palette.LampGlow, 0.45)).Op(0.35));
-            for (double y = 60; y < 520; y += 110)
-                stripes.Add(Path(Icons.StarPath(x + 53, y + (x % 160 == 20 ? 0 : 55), 9, 0.5)).Fill(Palette.Tint(Palette.TinselGold, 0.45)).Op(0.45));
+            stripes.Add(Rect(x, Y0 - 10, 26, 560 - Y0, 13).Fill(Palette.Tint(Palette.LampGlow, 0.45)).Op(0.35));
+            for (double y = -50; y < 520; y += 110)
+                stripes.Add(Path(Icons.StarPath(x + 53, y + ((x % 160 + 160) % 160 == 20 ? 0 : 55), 9, 0.5)).Fill(Palette.Tint(Palette.TinselGold, 0.45)).Op(0.45));
         }
         d.Add(stripes);
+        d.Add(Cornice(d, Palette.Shade(Palette.WarmRoom, 0.25)));
         d.Add(Circle(700, 250, 380).Fill(Fade(d, "#FFFFFF", 0.35)));
         d.Add(ArchWindow(d, 700, 300, 360, 300, Palette.Wood, true));
         // the wainscot and the floor
         string wood = Palette.Wood, woodLine = Palette.OutlineOf(wood);
-        d.Add(Rect(-10, 470, W + 20, 100, 0).Fill(Lit(d, Palette.Tint(wood, 0.35), 0.2, 0.1)).Stroke(woodLine));
-        for (double x = 40; x < W; x += 120)
+        d.Add(Rect(X0 - 10, 470, X1 - X0 + 20, 100, 0).Fill(Lit(d, Palette.Tint(wood, 0.35), 0.2, 0.1)).Stroke(woodLine));
+        for (double x = -200; x < X1; x += 120)
             d.Add(Rect(x, 488, 90, 62, 12).Fill(Palette.Tint(wood, 0.45)).Stroke(Palette.Tint(woodLine, 0.3), 3).Op(0.8));
-        d.Add(Rect(-10, 462, W + 20, 16, 8).Fill(Lit(d, Palette.Tint(wood, 0.1))).Stroke(woodLine));
-        d.Add(Rect(-10, 570, W + 20, 240, 0).Fill(Vertical(d, Palette.Tint(wood, 0.2), wood, Palette.Shade(wood, 0.15))).Stroke(woodLine));
-        for (int i = 1; i < 6; i++)
-            d.Add(Path(Kit.P($"M -10 {570 + i * 40} L {W + 10} {570 + i * 40}")).Line(Palette.Shade(wood, 0.25), 3).Op(0.6));
-        for (int i = 0; i < 6; i++)
-            for (int j = 0; j < 9; j++)
+        d.Add(Rect(X0 - 10, 462, X1 - X0 + 20, 16, 8).Fill(Lit(d, Palette.Tint(wood, 0.1))).Stroke(woodLine));
+        // the floor's gradient is fixed to its old 240-unit depth; the boards below it keep the darkest shade
+        d.Add(Rect(X0 - 10, 570, X1 - X0 + 20, Y1 - 560, 0).Fill(LinearUser(d, 0, 570, 0, 810, (0, Palette.Tint(wood, 0.2), 1), (0.5, wood, 1), (1, Palette.Shade(wood, 0.15), 1))).Stroke(woodLine));
+        for (int i = 1; i < 9; i++)
+            d.Add(Path(Kit.P($"M {X0 - 10} {570 + i * 40} L {X1 + 10} {570 + i * 40}")).Line(Palette.Shade(wood, 0.25), 3).Op(0.6));
+        for (int i = 0; i < 9; i++)
+            for (int j = -1; j < 10; j++)
             {
                 double x = j * 170 + (i % 2) * 85 + 20;
                 d.Add(Path(Kit.P($"M {x} {572 + i * 40} L {x} {608 + i * 40}")).Line(Palette.Shade(wood, 0.25), 3).Op(0.5));
@@ -289,7 +287,19 @@ public sealed class FrontendSet : IArtSet
             d.Add(Bauble(d, x, y, 11, c));
         d.Add(GoldStar(d, 1260, 350, 22, false));
         d.Add(Bunting(d, 0, 40, W, 110, 24));
+        // short swags on to the frame's edges for the widest screens
+        d.Add(Bunting(d, X0 - 40, 40, 0, 24, 4, id: "bunting_left"), Bunting(d, W, 40, X1 + 40, 24, 4, id: "bunting_right"));
         return d;
+    }
+
+    /// <summary>A wooden moulding where wall meets ceiling, above the old top edge: only tall screens see it.</summary>
+    static El Cornice(SvgDoc d, string ceiling, bool grey = false)
+    {
+        string wood = grey ? G2 : Palette.Wood, line = grey ? G5 : Palette.OutlineOf(Palette.Wood);
+        return G(
+            Rect(X0 - 10, Y0 - 10, X1 - X0 + 20, -40 - Y0 + 10, 0).Fill(ceiling),
+            Rect(X0 - 10, -44, X1 - X0 + 20, 26, 0).Fill(LinearUser(d, 0, -44, 0, -18, (0, grey ? G0 : Palette.Tint(wood, 0.3), 1), (1, grey ? G3 : Palette.Shade(wood, 0.1), 1))).Stroke(line),
+            Rect(X0 - 10, -40, X1 - X0 + 20, 5, 0).Fill("#FFFFFF").Op(0.3)).A("id", "cornice");
     }
 
     /// <summary>A round-topped window with the snowy night outside; optional red curtains.</summary>
@@ -456,13 +466,13 @@ public sealed class FrontendSet : IArtSet
     static SvgDoc ParentsBg()
     {
         var d = Full();
-        d.Add(FullRect(Vertical(d, Palette.Tint(Palette.Ice, 0.72), Palette.Tint(Palette.SnowShadow, 0.4), Palette.Snow)));
+        d.Add(FullRect(VerticalSpan(d, Palette.Tint(Palette.Ice, 0.72), Palette.Tint(Palette.SnowShadow, 0.4), Palette.Snow)));
         d.Add(Circle(1120, 150, 200).Fill(Fade(d, "#FFFFFF", 0.7)));
         d.Add(Hill(d, new[] { 560.0, 520, 545, 510, 540, 520 }, Palette.Tint(Palette.SnowShadow, 0.3), Palette.SnowShadow).Op(0.8));
-        foreach (var (x, y, h) in new[] { (140.0, 560.0, 170.0), (260, 545, 120), (1150, 540, 160), (1270, 555, 130) })
+        foreach (var (x, y, h) in new[] { (140.0, 560.0, 170.0), (260, 545, 120), (1150, 540, 160), (1270, 555, 130), (-60, 552, 150), (1460, 545, 160) })
             d.Add(Fir(d, x, y, h, true, Palette.Tint(Palette.FirMid, 0.45), false).Op(0.55));
         d.Add(Hill(d, new[] { 660.0, 640, 620, 645, 630, 650 }, Palette.Snow, Palette.Tint(Palette.SnowShadow, 0.3)));
-        d.Add(Snowfall(51, 40, 600, "#FFFFFF").Op(0.7));
+        d.Add(Snowfall(51, 40, 600, "#FFFFFF", wide: true).Op(0.7));
         return d;
     }
 
@@ -470,21 +480,33 @@ public sealed class FrontendSet : IArtSet
     static SvgDoc AwardBg()
     {
         var d = Full();
-        d.Add(FullRect(Vertical(d, Palette.Tint(Palette.WarmRoom, 0.3), Palette.WarmRoom)));
-        for (double x = 0; x < W; x += 100)
-            d.Add(Rect(x + 30, -10, 40, 620, 0).Fill(Palette.Tint(Palette.PartyPink, 0.7)).Op(0.35));
+        d.Add(FullRect(VerticalSpan(d, Palette.Tint(Palette.WarmRoom, 0.3), Palette.WarmRoom)));
+        for (double x = -200; x < X1; x += 100)
+            d.Add(Rect(x + 30, Y0 - 10, 40, 610 - Y0, 0).Fill(Palette.Tint(Palette.PartyPink, 0.7)).Op(0.35));
+        d.Add(Cornice(d, Palette.Shade(Palette.WarmRoom, 0.2)));
         d.Add(Circle(700, 380, 520).Fill(Fade(d, "#FFFFFF", 0.4)));
         // the picture rail and a sagging string of lights
         string wood = Palette.Wood, wl = Palette.OutlineOf(wood);
-        d.Add(Rect(-10, 120, W + 20, 18, 9).Fill(Lit(d, Palette.Tint(wood, 0.15))).Stroke(wl));
+        d.Add(Rect(X0 - 10, 120, X1 - X0 + 20, 18, 9).Fill(Lit(d, Palette.Tint(wood, 0.15))).Stroke(wl));
         var lights = new El("g").A("id", "fairy_lights");
-        lights.Add(Path(Kit.P($"M -10 60 Q 350 130 700 60 Q 1050 130 1410 60")).Line(Palette.FirDark, 3));
+        // two long swags across the old picture and a shorter one on to each edge of the wide frame
+        lights.Add(Path(Kit.P($"M {X0 - 20} 60 Q {X0 / 2 - 15} 100 -10 60 Q 350 130 700 60 Q 1050 130 1410 60 Q {(1410 + X1 + 20) / 2} 100 {X1 + 20} 60")).Line(Palette.FirDark, 3));
         string[] cols = { Palette.BerryRed, Palette.TinselGold, Palette.Mint, Palette.Ice, Palette.Violet, Palette.PartyPink };
+        var bulbs = new List<(double X, double Y, string C)>();
         for (int i = 0; i < 28; i++)
         {
             double t = (i + 0.5) / 28.0, x = -10 + t * 1420, local = (t * 2) % 1;
-            double y = 60 + 70 * 4 * local * (1 - local) * 0.5;
-            string c = cols[i % cols.Length];
+            bulbs.Add((x, 60 + 70 * 4 * local * (1 - local) * 0.5, cols[i % cols.Length]));
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            // on the side swags (a quadratic from one nail to the next that sags 20 at its middle)
+            double t = (i + 0.5) / 4.0, sag = 20 * 4 * t * (1 - t);
+            bulbs.Add((X0 - 20 + t * (-10 - (X0 - 20)), 60 + sag, cols[(i + 2) % cols.Length]));
+            bulbs.Add((1410 + t * (X1 + 20 - 1410), 60 + sag, cols[(i + 4) % cols.Length]));
+        }
+        foreach (var (x, y, c) in bulbs)
+        {
             lights.Add(Circle(x, y + 14, 18).Fill(Fade(d, c, 0.45)),
                 Rect(x - 4, y - 2, 8, 8, 2).Fill(Palette.FirDark),
                 Ellipse(x, y + 14, 7, 10).Fill(Round(d, c, 0.5)).Stroke(Palette.OutlineOf(c), 2),
@@ -492,14 +514,15 @@ public sealed class FrontendSet : IArtSet
         }
         d.Add(lights);
         // the wainscot and floor
-        d.Add(Rect(-10, 560, W + 20, 80, 0).Fill(Lit(d, Palette.Tint(wood, 0.35))).Stroke(wl));
-        for (double x = 30; x < W; x += 110)
+        d.Add(Rect(X0 - 10, 560, X1 - X0 + 20, 80, 0).Fill(Lit(d, Palette.Tint(wood, 0.35))).Stroke(wl));
+        for (double x = -300; x < X1; x += 110)
             d.Add(Rect(x, 574, 84, 52, 10).Fill(Palette.Tint(wood, 0.5)).Stroke(Palette.Tint(wl, 0.3), 3));
-        d.Add(Rect(-10, 552, W + 20, 16, 8).Fill(Lit(d, Palette.Tint(wood, 0.1))).Stroke(wl));
-        d.Add(Rect(-10, 640, W + 20, 170, 0).Fill(Vertical(d, Palette.Tint(wood, 0.15), Palette.Shade(wood, 0.1))).Stroke(wl));
-        for (int i = 1; i < 5; i++)
-            d.Add(Path(Kit.P($"M -10 {640 + i * 38} L {W + 10} {640 + i * 38}")).Line(Palette.Shade(wood, 0.25), 3).Op(0.6));
-        // potted firs at the far sides
+        d.Add(Rect(X0 - 10, 552, X1 - X0 + 20, 16, 8).Fill(Lit(d, Palette.Tint(wood, 0.1))).Stroke(wl));
+        d.Add(Rect(X0 - 10, 640, X1 - X0 + 20, Y1 - 630, 0).Fill(LinearUser(d, 0, 640, 0, 810, (0, Palette.Tint(wood, 0.15), 1), (1, Palette.Shade(wood, 0.1), 1))).Stroke(wl));
+        for (int i = 1; i < 8; i++)
+            d.Add(Path(Kit.P($"M {X0 - 10} {640 + i * 38} L {X1 + 10} {640 + i * 38}")).Line(Palette.Shade(wood, 0.25), 3).Op(0.6));
+        // potted firs at the far sides, a smaller one further out for the widest screens
+        d.Add(Fir(d, -70, 690, 230, false), Fir(d, 1470, 690, 230, false));
         d.Add(Fir(d, 90, 700, 300, false), Fir(d, 1310, 700, 300, false));
         return d;
     }
@@ -535,9 +558,10 @@ public sealed class FrontendSet : IArtSet
     static SvgDoc LevelSelectBg()
     {
         var d = Full();
-        d.Add(FullRect(Vertical(d, G1, G0)));
-        for (double x = 10; x < W; x += 90)
-            d.Add(Rect(x, -10, 34, 530, 17).Fill(G2).Op(0.55));
+        d.Add(FullRect(VerticalSpan(d, G1, G0)));
+        for (double x = -170; x < X1; x += 90)
+            d.Add(Rect(x, Y0 - 10, 34, 530 - Y0, 17).Fill(G2).Op(0.55));
+        d.Add(Cornice(d, G3, grey: true));
         d.Add(Circle(700, 250, 400).Fill(Fade(d, "#FFFFFF", 0.8)));
         d.Add(ArchWindow(d, 700, 260, 420, 320, G0, false, grey: true));
         // shelves with little jars and a candle either side
@@ -549,10 +573,10 @@ public sealed class FrontendSet : IArtSet
                 Circle(sx + 66, 278, 22).Fill(Vertical(d, G0, G2)).Stroke(G5),
                 Rect(sx + 60, 220, 12, 36, 5).Fill(G0).Stroke(G5, 3));
         }
-        d.Add(Rect(-10, 500, W + 20, 30, 12).Fill(Vertical(d, G0, G2)).Stroke(G5));
-        d.Add(Rect(-10, 528, W + 20, 290, 0).Fill(Vertical(d, G2, G3, G4)).Stroke(G5));
-        for (int i = 1; i < 8; i++)
-            d.Add(Path(Kit.P($"M -10 {528 + i * 38} L {W + 10} {528 + i * 38}")).Line(G4, 3).Op(0.7));
+        d.Add(Rect(X0 - 10, 500, X1 - X0 + 20, 30, 12).Fill(Vertical(d, G0, G2)).Stroke(G5));
+        d.Add(Rect(X0 - 10, 528, X1 - X0 + 20, Y1 - 518, 0).Fill(LinearUser(d, 0, 528, 0, 818, (0, G2, 1), (0.5, G3, 1), (1, G4, 1))).Stroke(G5));
+        for (int i = 1; i < 11; i++)
+            d.Add(Path(Kit.P($"M {X0 - 10} {528 + i * 38} L {X1 + 10} {528 + i * 38}")).Line(G4, 3).Op(0.7));
         d.Add(Ellipse(660, 690, 440, 80).Fill(G4).Op(0.4),
             Ellipse(660, 680, 430, 76).Fill(Vertical(d, G0, G2)).Stroke(G5),
             Ellipse(660, 680, 370, 58).Line(G3, 10));
@@ -561,6 +585,7 @@ public sealed class FrontendSet : IArtSet
             Ellipse(1250, 710, 120, 44).Fill(Vertical(d, G0, G3)).Stroke(G5),
             Ellipse(1250, 702, 84, 24).Fill(G2).Stroke(G4, 3));
         d.Add(Bunting(d, 60, 40, W - 60, 60, 20, grey: true));
+        d.Add(Bunting(d, X0 - 40, 40, 60, 24, 5, grey: true, id: "bunting_left"), Bunting(d, W - 60, 40, X1 + 40, 24, 5, grey: true, id: "bunting_right"));
         return d;
     }
 
@@ -571,24 +596,31 @@ public sealed class FrontendSet : IArtSet
         d.Add(FullRect(G1));
         d.Add(Rays(700, 380, 24, G0, 1));
         d.Add(Circle(700, 380, 360).Fill(Fade(d, "#FFFFFF", 1, 0.35)));
-        var rnd = new Random(61);
         var confetti = new El("g").A("id", "confetti");
-        for (int i = 0; i < 70; i++)
+        El Piece(int i, double x, double y, Random rnd)
         {
-            double x = rnd.NextDouble() * W, y = rnd.NextDouble() * 620;
-            if (Math.Abs(x - 700) < 260 && Math.Abs(y - 380) < 220) continue;
             string c = i % 3 == 0 ? G3 : i % 3 == 1 ? G2 : G4;
-            confetti.Add((i % 4) switch
+            return (i % 4) switch
             {
                 0 => Circle(x, y, 7).Fill(c),
                 1 => Rect(x, y, 10, 18, 3).A("transform", Icons.Rot(rnd.Next(0, 180), x + 5, y + 9)).Fill(c),
                 2 => Path(Icons.StarPath(x, y, 11, 0.5)).Fill(c),
                 _ => Path(Icons.T("M -10 0 Q -5 -8 0 0 Q 5 8 10 0", x, y, 1)).Line(c, 4),
-            });
+            };
         }
+        var rnd = new Random(61);
+        for (int i = 0; i < 70; i++)
+        {
+            double x = rnd.NextDouble() * W, y = rnd.NextDouble() * 620;
+            if (Math.Abs(x - 700) < 260 && Math.Abs(y - 380) < 220) continue;
+            confetti.Add(Piece(i, x, y, rnd));
+        }
+        int k = 0;
+        foreach (var (x, y, rr) in MarginScatter(62, 70, 620)) confetti.Add(Piece(k++, x, y, rr));
         d.Add(confetti);
         d.Add(GreyHill(d, new[] { 690.0, 660, 680, 655, 685 }, G0, G3));
         d.Add(Bunting(d, -10, 30, 520, 60, 8, grey: true, id: "bunting_left"), Bunting(d, 880, 30, W + 10, 60, 8, grey: true, id: "bunting_right"));
+        d.Add(Bunting(d, X0 - 40, 30, -10, 20, 3, grey: true, id: "bunting_left_end"), Bunting(d, W + 10, 30, X1 + 40, 20, 3, grey: true, id: "bunting_right_end"));
         return d;
     }
 

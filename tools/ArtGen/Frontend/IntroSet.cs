@@ -27,13 +27,11 @@ public sealed class IntroSet : IArtSet
     static SvgDoc Sky()
     {
         var d = new SvgDoc(W, H);
-        var g = new El("g").A("clip-path", Clip(d, new El("rect").A("width", W).A("height", H)));
-        g.Add(NightSky(d, 71), Moon(d, 1080, 170, 62),
+        d.Add(NightSky(d, 71), Moon(d, 1080, 170, 62),
             Hill(d, new[] { 600.0, 560, 590, 540, 580, 560 }, Palette.SnowShadow, Palette.Shade(Palette.SnowShadow, 0.2)).Op(0.85),
             Hill(d, new[] { 690.0, 670, 650, 675, 660 }, Palette.Snow, Palette.SnowShadow),
-            Snowfall(72, 90, 700));
-        d.Add(g);
-        return d;
+            Snowfall(72, 90, 700, wide: true));
+        return FullScreen.Wrap(FullScreen.Lighten(d));
     }
 
     static SvgDoc ClubhouseFrame()

@@ -9,24 +9,58 @@ namespace ArtGen.Frontend;
 /// </summary>
 public static class Scenery
 {
-    /// <summary>Full-screen frames: 1024 x 768 is what a 4:3 screen shows; the rest is for wider screens.</summary>
-    public const double W = 1400, H = 800;
+    /// <summary>
+    /// Full-screen scenes are drawn in the design space of <see cref="FullScreen"/>: W x H with the 4:3 view
+    /// (1024 x 768) in the middle; backgrounds, hills, floors and scatter run on to X0…X1, Y0…Y1, the edges of
+    /// the frame <see cref="FullScreen.Wrap"/> puts them in.
+    /// </summary>
+    public const double W = FullScreen.DesignW, H = FullScreen.DesignH;
+    public const double X0 = FullScreen.X0, Y0 = FullScreen.Y0, X1 = FullScreen.X1, Y1 = FullScreen.Y1;
 
     public static El Translate(double x, double y, params El?[] children) =>
         new El("g").A("transform", $"translate({Num.F(x)} {Num.F(y)})").Add(children);
 
-    public static El FullRect(string fill) => new El("rect").A("width", W).A("height", H).Fill(fill);
+    /// <summary>A rectangle over the whole full-screen frame (use a user-space gradient so the middle keeps its colours).</summary>
+    public static El FullRect(string fill) =>
+        new El("rect").A("x", X0).A("y", Y0).A("width", X1 - X0).A("height", Y1 - Y0).Fill(fill);
+
+    /// <summary>Evenly spaced colours from design y 0 to H; above and below, the end colours carry on.</summary>
+    public static string VerticalSpan(SvgDoc d, params string[] colors) =>
+        LinearUser(d, 0, 0, 0, H, colors.Select((c, i) => (colors.Length == 1 ? 0.0 : (double)i / (colors.Length - 1), c, 1.0)).ToArray());
+
+    /// <summary>
+    /// Points scattered with the same density as <paramref name="count"/> points over W x maxY, but only where
+    /// the wide frame reaches beyond that rectangle (above it, and at both sides; below too when it reaches the
+    /// bottom), so a scatter made for the old picture keeps its points and the new edges get their share.
+    /// </summary>
+    public static List<(double X, double Y, Random Rnd)> MarginScatter(int seed, int count, double maxY)
+    {
+        var rnd = new Random(seed);
+        double bottom = maxY >= H ? Y1 : maxY;
+        double area = (X1 - X0) * (bottom - Y0) - W * maxY;
+        int n = (int)Math.Round(count * area / (W * maxY));
+        var pts = new List<(double, double, Random)>();
+        while (pts.Count < n)
+        {
+            double x = X0 + rnd.NextDouble() * (X1 - X0), y = Y0 + rnd.NextDouble() * (bottom - Y0);
+            if (x >= 0 && x <= W && y >= 0 && y <= maxY) continue;
+            pts.Add((x, y, rnd));
+        }
+        return pts;
+    }
 
     public static El NightSky(SvgDoc d, int seed)
     {
         var g = new El("g").A("id", "sky");
-        g.Add(FullRect(Vertical(d, Palette.DeepNight, Palette.NightSky, Palette.Mix(Palette.NightSky, Palette.Violet, 0.25))));
+        g.Add(FullRect(VerticalSpan(d, Palette.DeepNight, Palette.NightSky, Palette.Mix(Palette.NightSky, Palette.Violet, 0.25))));
         var rnd = new Random(seed);
         for (int i = 0; i < 70; i++)
         {
             double x = rnd.NextDouble() * W, y = rnd.NextDouble() * H * 0.55, r = 1.5 + rnd.NextDouble() * 2.2;
             g.Add(Circle(x, y, r).Fill("#FFFFFF").Op(0.45 + rnd.NextDouble() * 0.5));
         }
+        foreach (var (x, y, rr) in MarginScatter(seed + 1000, 70, H * 0.55))
+            g.Add(Circle(x, y, 1.5 + rr.NextDouble() * 2.2).Fill("#FFFFFF").Op(0.45 + rr.NextDouble() * 0.5));
         // a few bigger twinkles, soft four-point sparkles
         foreach (var (x, y) in new[] { (260.0, 120.0), (980.0, 90.0), (1180.0, 210.0), (520.0, 60.0), (130.0, 260.0) })
             g.Add(Path(Icons.T("M 0 -12 Q 2 -2 12 0 Q 2 2 0 12 Q -2 2 -12 0 Q -2 -2 0 -12 Z", x, y, 1)).Fill("#FFFFFF").Op(0.9));
@@ -41,16 +75,22 @@ public static class Scenery
         Circle(cx - r * 0.1, cy - r * 0.4, r * 0.13).Fill("#F0DFB4").Op(0.7)).A("id", "moon");
 
     /// <summary>A rolling band of snow whose top passes through the given heights across the frame.</summary>
-    public static El Hill(SvgDoc d, double[] ys, string color, string shade, double bottom = H)
+    public static El Hill(SvgDoc d, double[] ys, string color, string shade, double bottom = Y1)
     {
+        // The heights are knots across W with flat tangents; one more knot beyond each end, mirroring its
+        // neighbour, rolls the hill on past the frame's sides without changing it inside W.
         double step = W / (ys.Length - 1);
-        var s = new System.Text.StringBuilder($"M -10 {Num.F(bottom + 10)} L -10 {Num.F(ys[0])}");
-        for (int i = 1; i < ys.Length; i++)
+        var knots = new List<(double X, double Y)> { (-step, ys[1]) };
+        for (int i = 0; i < ys.Length; i++) knots.Add((i * step, ys[i]));
+        knots.Add((W + step, ys[^2]));
+        var s = new System.Text.StringBuilder($"M {Num.F(-step - 10)} {Num.F(bottom + 10)} L {Num.F(-step - 10)} {Num.F(knots[0].Y)} L {Num.F(-step)} {Num.F(knots[0].Y)}");
+        for (int i = 1; i < knots.Count; i++)
         {
-            double x0 = (i - 1) * step, x1 = i * step;
-            s.Append($" C {Num.F(x0 + step * 0.5)} {Num.F(ys[i - 1])} {Num.F(x1 - step * 0.5)} {Num.F(ys[i])} {Num.F(x1)} {Num.F(ys[i])}");
+            var (x0, y0) = knots[i - 1];
+            var (x1, y1) = knots[i];
+            s.Append($" C {Num.F(x0 + step * 0.5)} {Num.F(y0)} {Num.F(x1 - step * 0.5)} {Num.F(y1)} {Num.F(x1)} {Num.F(y1)}");
         }
-        s.Append($" L {Num.F(W + 10)} {Num.F(ys[^1])} L {Num.F(W + 10)} {Num.F(bottom + 10)} Z");
+        s.Append($" L {Num.F(W + step + 10)} {Num.F(knots[^1].Y)} L {Num.F(W + step + 10)} {Num.F(bottom + 10)} Z");
         double top = ys.Min();
         var fill = LinearUser(d, 0, top, 0, top + 260, (0, Palette.Tint(color, 0.6), 1), (0.4, color, 1), (1, shade, 1));
         return Path(s.ToString()).Fill(fill).Stroke(Palette.OutlineOf(shade));
@@ -89,8 +129,11 @@ public static class Scenery
         return g;
     }
 
-    /// <summary>Falling snow: soft dots of a few sizes, fixed by the seed.</summary>
-    public static El Snowfall(int seed, int count, double maxY = H, string color = "#FFFFFF")
+    /// <summary>
+    /// Falling snow: soft dots of a few sizes, fixed by the seed, over W x maxY; <paramref name="wide"/> adds
+    /// the same density over the rest of the full-screen frame.
+    /// </summary>
+    public static El Snowfall(int seed, int count, double maxY = H, string color = "#FFFFFF", bool wide = false)
     {
         var rnd = new Random(seed);
         var g = new El("g").A("id", "snowfall");
@@ -99,6 +142,9 @@ public static class Scenery
             double x = rnd.NextDouble() * W, y = rnd.NextDouble() * maxY, r = 2.5 + rnd.NextDouble() * 4;
             g.Add(Circle(x, y, r).Fill(color).Op(0.55 + rnd.NextDouble() * 0.4));
         }
+        if (wide)
+            foreach (var (x, y, rr) in MarginScatter(seed + 1000, count, maxY))
+                g.Add(Circle(x, y, 2.5 + rr.NextDouble() * 4).Fill(color).Op(0.55 + rr.NextDouble() * 0.4));
         return g;
     }
 

@@ -212,12 +212,12 @@ public sealed class UiSet : IArtSet
         return d;
     }
 
-    /// <summary>The strip under a full-screen web page: deep night, not black, with a faint top edge.</summary>
+    /// <summary>The strip under a full-screen web page: deep night, not black, with a faint top edge; as wide as the widest screen.</summary>
     static SvgDoc BottomBar()
     {
-        var d = new SvgDoc(1400, 64);
-        d.Add(new El("rect").A("width", 1400).A("height", 64).Fill(Vertical(d, Palette.Tint(Palette.DeepNight, 0.08), Palette.DeepNight)),
-            new El("rect").A("width", 1400).A("height", 3).Fill(Palette.Tint(Palette.NightSky, 0.2)));
+        var d = new SvgDoc(FullScreen.W, 64);
+        d.Add(new El("rect").A("width", FullScreen.W).A("height", 64).Fill(Vertical(d, Palette.Tint(Palette.DeepNight, 0.08), Palette.DeepNight)),
+            new El("rect").A("width", FullScreen.W).A("height", 3).Fill(Palette.Tint(Palette.NightSky, 0.2)));
         return d;
     }
 }

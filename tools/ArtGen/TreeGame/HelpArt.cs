@@ -34,8 +34,9 @@ public sealed class HelpArt : IArtSet
         var tap = new (double Lift, double Scale, double Shadow, double Ring)[]
             { (10, 1.06, 0.15, 0), (3, 1.02, 0.25, 0), (0, 0.96, 0.35, 0.35), (0, 0.97, 0.35, 0.7), (4, 1.02, 0.25, 1), (10, 1.06, 0.15, 0) };
         for (int i = 0; i < tap.Length; i++) o.Sprite(Sheet, $"fingertap_{i + 1:00}", FingerFrame(tap[i].Lift, tap[i].Scale, tap[i].Shadow, tap[i].Ring));
-        var veil = new SvgDoc(1600, 900, "v");
-        veil.Add(Rect(0, 0, 1600, 900, C.DeepNight).Op(0.6));
+        // The veil covers the widest screen, like the full-screen backgrounds.
+        var veil = new SvgDoc(FullScreen.W, FullScreen.H, "v");
+        veil.Add(Rect(0, 0, FullScreen.W, FullScreen.H, C.DeepNight).Op(0.6));
         o.Sprite(Sheet, "help_veil", veil);
     }
 

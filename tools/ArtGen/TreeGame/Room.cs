@@ -5,13 +5,16 @@ using C = ArtGen.Core.Palette;
 namespace ArtGen.TreeGame;
 
 /// <summary>
-/// The cosy room of the tree game at night, 1400 × 800. The part a 4:3 screen shows is the middle 1024 × 768
-/// (x 188…1212, y 16…784); the extra width holds an armchair and a bookshelf for wider screens. The tree stands
-/// at the centre (700, 400), its foot on the rug at y 540; the lamp's shade is centred at (225, 290), the fire at (1040, 500).
+/// The cosy room of the tree game at night, a full-screen frame (see <see cref="FullScreen"/>). It is drawn in the
+/// design space: the part a 4:3 screen shows is x 188…1212, y 16…784; the extra width holds an armchair and a
+/// bookshelf, and wall, ceiling moulding and floor run on to the frame's edges (X0…X1, Y0…Y1) for the widest screens.
+/// The tree stands at the centre (700, 400), its foot on the rug at y 540; the lamp's shade is centred at (225, 290),
+/// the fire at (1040, 500) (add Dx, Dy for the frame's own coordinates).
 /// </summary>
 public static class Room
 {
-    public const double W = 1400, H = 800;
+    public const double W = FullScreen.DesignW, H = FullScreen.DesignH;
+    private const double X0 = FullScreen.X0, Y0 = FullScreen.Y0, X1 = FullScreen.X1, Y1 = FullScreen.Y1;
     public const double LampX = 225, LampY = 290;
 
     private static readonly string WallTop = C.Mix(C.WarmRoom, "#5E3A5C", 0.55);
@@ -21,26 +24,44 @@ public static class Room
     public static SvgDoc Background()
     {
         var doc = new SvgDoc(W, H, "r");
-        doc.Add(Wall(doc), Garland(doc), Window(doc), Fireplace(doc), Floor(doc), Armchair(doc), Bookshelf(doc), Lamp(doc));
-        return doc;
+        doc.Add(Wall(doc), Garland(doc), Window(doc), Fireplace(doc), Floor(doc), WallPicture(doc), Wreath(doc), Armchair(doc), Bookshelf(doc), Lamp(doc));
+        return FullScreen.Wrap(FullScreen.Lighten(doc));
+    }
+
+    /// <summary>
+    /// What a Gaussian-blurred ellipse looks like, drawn as a radial gradient: the room is a full-screen picture
+    /// rasterised at start, and at 2x a blur this wide costs a large share of that time, a gradient next to nothing.
+    /// </summary>
+    private static El SoftGlow(SvgDoc doc, double cx, double cy, double rx, double ry, string col, double op, double sd)
+    {
+        double ext = 2.5 * sd, edge = (rx / (rx + ext) + ry / (ry + ext)) / 2, u = (1 - edge) / 2.5;
+        return Ellipse(cx, cy, rx + ext, ry + ext, Rad(doc, 0.5, 0.5, 0.5,
+            (0, col, op * 0.98), (Math.Max(0, edge - 2 * u), col, op * 0.98), (edge - u, col, op * 0.84), (edge, col, op * 0.5),
+            (edge + u, col, op * 0.16), (1, col, 0)));
     }
 
     private static El Wall(SvgDoc doc)
     {
-        var g = G("wall", Rect(0, 0, W, 500, LinUser(doc, 0, 0, 0, 500, (0, WallTop, 1), (1, WallLow, 1))));
+        // The gradient is fixed in design space, so the wall above the old top edge keeps the top colour.
+        var g = G("wall", Rect(X0, Y0, X1 - X0, 500 - Y0, LinUser(doc, 0, 0, 0, 500, (0, WallTop, 1), (1, WallLow, 1))));
         // Wallpaper: soft stripes and a row of little hearts-of-dots, lighter than the wall.
-        for (int x = 0; x < W; x += 70)
+        for (int x = -210; x < X1; x += 70)
         {
-            g.Add(Rect(x + 22, 0, 26, 470, "#FFFFFF").Op(0.07));
-            for (int y = 40; y < 470; y += 80)
-                g.Add(Circle(x + 35 + ((y / 80) % 2 == 0 ? 0 : 35), y, 4, "#FFFFFF").Op(0.12));
+            g.Add(Rect(x + 22, Y0, 26, 470 - Y0, "#FFFFFF").Op(0.07));
+            for (int y = -40; y < 470; y += 80)
+                g.Add(Circle(x + 35 + ((y + 40) / 80 % 2 == 1 ? 0 : 35), y, 4, "#FFFFFF").Op(0.12));
         }
+        // The ceiling and its moulding, seen only on tall windows; the garland hangs just below.
+        string ceiling = C.Shade(WallTop, 0.3);
+        g.Add(Rect(X0, Y0, X1 - X0, -36 - Y0, ceiling),
+            Rect(X0, -40, X1 - X0, 26, LinUser(doc, 0, -40, 0, -14, (0, C.Tint(C.Wood, 0.25), 1), (1, C.Shade(C.Wood, 0.15), 1))),
+            Rect(X0, -40, X1 - X0, 4, C.Tint(C.Wood, 0.45)).Op(0.7), Rect(X0, -16, X1 - X0, 4, C.Shade(C.Wood, 0.4)));
         // Warm lamp light on the wall, part of the room itself (the overlays add more).
-        g.Add(Ellipse(LampX, LampY + 30, 260, 240, C.LampGlow).Op(0.22).A("filter", Blur(doc, 50)));
-        g.Add(Ellipse(1040, 400, 240, 160, C.TinselGold).Op(0.18).A("filter", Blur(doc, 50)));
+        g.Add(SoftGlow(doc, LampX, LampY + 30, 260, 240, C.LampGlow, 0.22, 50));
+        g.Add(SoftGlow(doc, 1040, 400, 240, 160, C.TinselGold, 0.18, 50));
         // Skirting board.
-        g.Add(Rect(0, 468, W, 32, LinUser(doc, 0, 468, 0, 500, (0, C.Tint(C.Wood, 0.2), 1), (1, C.Shade(C.Wood, 0.2), 1))),
-            Rect(0, 468, W, 4, C.Tint(C.Wood, 0.4)).Op(0.7), Rect(0, 496, W, 4, C.Shade(C.Wood, 0.4)));
+        g.Add(Rect(X0, 468, X1 - X0, 32, LinUser(doc, 0, 468, 0, 500, (0, C.Tint(C.Wood, 0.2), 1), (1, C.Shade(C.Wood, 0.2), 1))),
+            Rect(X0, 468, X1 - X0, 4, C.Tint(C.Wood, 0.4)).Op(0.7), Rect(X0, 496, X1 - X0, 4, C.Shade(C.Wood, 0.4)));
         return g;
     }
 
@@ -48,10 +69,11 @@ public static class Room
     {
         // A fir garland swagged along the top of the wall with small warm lights.
         var g = G("garland");
-        string d = "M-20,40";
-        for (int i = 0; i < 6; i++) { double x0 = -20 + i * 240; d += $"Q{x0 + 120},{110} {x0 + 240},40"; }
+        // Swags every 240 from x −260 to 1660, so the garland runs off both edges of the widest frame.
+        string d = "M-260,40";
+        for (int i = -1; i < 7; i++) { double x0 = -20 + i * 240; d += $"Q{x0 + 120},{110} {x0 + 240},40"; }
         g.Add(Line(d, C.FirDark, 26), Line(d, C.FirMid, 18), Line(d, C.FirLight, 6).Op(0.6).T("translate(-2 -4)"));
-        for (int i = 0; i < 6; i++)
+        for (int i = -1; i < 7; i++)
         {
             double x0 = -20 + i * 240;
             for (int k = 1; k <= 3; k++)
@@ -59,7 +81,7 @@ public static class Room
                 double t = k / 4.0;
                 double x = (1 - t) * (1 - t) * x0 + 2 * (1 - t) * t * (x0 + 120) + t * t * (x0 + 240);
                 double y = (1 - t) * (1 - t) * 40 + 2 * (1 - t) * t * 110 + t * t * 40;
-                string col = new[] { C.BerryRed, C.LampGlow, C.Ice, C.Mint, C.PartyPink, C.Violet }[(i * 3 + k) % 6];
+                string col = new[] { C.BerryRed, C.LampGlow, C.Ice, C.Mint, C.PartyPink, C.Violet }[((i * 3 + k) % 6 + 6) % 6];
                 g.Add(Circle(x, y + 10, 11, col).Op(0.5).A("filter", Blur(doc, 4)), Circle(x, y + 10, 6, col).Stroke(C.OutlineOf(col), 2.5),
                     Circle(x - 2, y + 8, 1.8, "#FFFFFF").Op(0.9));
             }
@@ -146,7 +168,7 @@ public static class Room
         var arch = (Shape)(p => p.M(x + 50, y + h + 20).L(x + 50, y + 150).C(x + 50, y + 80, x + w - 50, y + 80, x + w - 50, y + 150).L(x + w - 50, y + h + 20).Z());
         g.Add(Path(arch, C.Shade(C.DeepNight, 0.2)).Stroke(C.Shade(stone, 0.45), 4));
         g.Add(Clipped(doc, arch,
-            Ellipse(x + w / 2, y + h, 110, 90, C.TinselGold).Op(0.55).A("filter", Blur(doc, 22)),
+            SoftGlow(doc, x + w / 2, y + h, 110, 90, C.TinselGold, 0.55, 22),
             Path($"M{x + w / 2 - 60},{y + h + 6}C{x + w / 2 - 70},{y + 200} {x + w / 2 - 30},{y + 190} {x + w / 2 - 28},{y + 150}C{x + w / 2 - 10},{y + 180} {x + w / 2},{y + 170} {x + w / 2 + 4},{y + 120}C{x + w / 2 + 30},{y + 160} {x + w / 2 + 40},{y + 175} {x + w / 2 + 34},{y + 150}C{x + w / 2 + 70},{y + 190} {x + w / 2 + 66},{y + 230} {x + w / 2 + 60},{y + h + 6}Z",
                 C.TinselGold).Stroke(C.Shade(C.TinselGold, 0.3), 4),
             Path($"M{x + w / 2 - 34},{y + h + 6}C{x + w / 2 - 40},{y + 220} {x + w / 2 - 10},{y + 210} {x + w / 2},{y + 178}C{x + w / 2 + 14},{y + 210} {x + w / 2 + 40},{y + 226} {x + w / 2 + 34},{y + h + 6}Z",
@@ -172,12 +194,13 @@ public static class Room
 
     private static El Floor(SvgDoc doc)
     {
-        var g = G("floor", Rect(0, 500, W, 300, LinUser(doc, 0, 500, 0, 800,
+        var g = G("floor", Rect(X0, 500, X1 - X0, Y1 - 500, LinUser(doc, 0, 500, 0, 800,
             (0, C.Mix(C.Wood, C.NightSky, 0.35), 1), (1, C.Mix(C.Wood, C.WarmRoom, 0.1), 1))));
-        double[] ys = { 522, 550, 586, 632, 690, 762 };
-        foreach (double y in ys) g.Add(Rect(0, y, W, 3, C.Shade(C.Wood, 0.4)).Op(0.45));
+        // Boards widen towards the viewer; the last two rows are for tall windows.
+        double[] ys = { 522, 550, 586, 632, 690, 762, 850, 956 };
+        foreach (double y in ys) g.Add(Rect(X0, y, X1 - X0, 3, C.Shade(C.Wood, 0.4)).Op(0.45));
         for (int i = 0; i < ys.Length - 1; i++)
-            for (int k = 0; k < 8; k++)
+            for (int k = -1; k < 9; k++)
             {
                 double x = k * 190 + (i % 2) * 95 + 20;
                 g.Add(Rect(x, ys[i] + 3, 3, ys[i + 1] - ys[i] - 3, C.Shade(C.Wood, 0.4)).Op(0.35));
@@ -188,6 +211,47 @@ public static class Room
             Ellipse(700, 558, 300, 53, "none").Stroke(C.TinselGold, 6).Op(0.9),
             Ellipse(700, 558, 250, 42, C.Tint(C.BerryRed, 0.12)).Stroke(C.Shade(C.BerryRed, 0.25), 3),
             Ellipse(700, 558, 200, 31, "none").Stroke(C.Snow, 3).A("stroke-dasharray", "10 12").Op(0.7));
+        return g;
+    }
+
+    /// <summary>A little framed snow picture above the armchair, for the wall that wide screens show at the left.</summary>
+    private static El WallPicture(SvgDoc doc)
+    {
+        const double x = -68, y = 150, w = 150, h = 120;
+        var inner = Sh.RoundRect(x + 14, y + 14, w - 28, h - 28, 6);
+        return G("wall_picture",
+            Rect(x + 8, y + 10, w, h, C.DeepNight, 12).Op(0.18),
+            Body(doc, Sh.RoundRect(x, y, w, h, 12), C.TinselGold, 4, 5, tint: 0.5),
+            Clipped(doc, inner,
+                Rect(x, y, w, h, LinUser(doc, 0, y, 0, y + h, (0, C.DeepNight, 1), (1, C.NightSky, 1))),
+                Circle(x + 96, y + 40, 11, C.Tint(C.LampGlow, 0.7)),
+                Path($"M{x},{y + 84}Q{x + 50},{y + 62} {x + w},{y + 80}V{y + h}H{x}Z", C.Snow),
+                Path($"M{x + 48},{y + 40}L{x + 64},{y + 78}H{x + 32}Z", C.FirMid).Stroke(C.OutlineOf(C.FirMid), 3)),
+            Outline(inner, C.TinselGold, 3));
+    }
+
+    /// <summary>A fir wreath with a red bow on the strip of wall right of the bookshelf.</summary>
+    private static El Wreath(SvgDoc doc)
+    {
+        const double cx = 1488, cy = 250, r = 30;
+        var g = G("wreath",
+            Line($"M{cx},{cy - r - 6}V{cy - r - 44}", C.BerryRed, 4),
+            Circle(cx, cy - r - 46, 4, C.TinselGold).Stroke(C.OutlineOf(C.TinselGold), 2),
+            Circle(cx + 4, cy + 6, r + 10, C.DeepNight).Op(0.15),
+            Circle(cx, cy, r, "none").Stroke(C.OutlineOf(C.FirDark), 26),
+            Circle(cx, cy, r, "none").Stroke(C.FirMid, 18),
+            Circle(cx, cy, r, "none").Stroke(C.FirLight, 5).A("stroke-dasharray", "6 10").Op(0.8).T($"translate(-2 -2)"));
+        foreach (double a in new[] { 20.0, 70, 150, 200, 250, 320 })
+        {
+            double rad = a * Math.PI / 180;
+            double bx = cx + r * Math.Cos(rad), by = cy + r * Math.Sin(rad);
+            g.Add(Circle(bx, by, 5, C.BerryRed).Stroke(C.OutlineOf(C.BerryRed), 2), Circle(bx - 1.5, by - 1.5, 1.5, "#FFFFFF").Op(0.9));
+        }
+        g.Add(Ellipse(cx - 12, cy + r - 2, 13, 9, C.BerryRed).Stroke(C.OutlineOf(C.BerryRed), 3),
+            Ellipse(cx + 12, cy + r - 2, 13, 9, C.BerryRed).Stroke(C.OutlineOf(C.BerryRed), 3),
+            Path($"M{cx - 4},{cy + r + 4}L{cx - 12},{cy + r + 26}L{cx - 2},{cy + r + 22}Z", C.BerryRed).Stroke(C.OutlineOf(C.BerryRed), 3),
+            Path($"M{cx + 4},{cy + r + 4}L{cx + 12},{cy + r + 26}L{cx + 2},{cy + r + 22}Z", C.BerryRed).Stroke(C.OutlineOf(C.BerryRed), 3),
+            Circle(cx, cy + r - 1, 7, C.Tint(C.BerryRed, 0.2)).Stroke(C.OutlineOf(C.BerryRed), 3));
         return g;
     }
 
@@ -235,7 +299,7 @@ public static class Room
         Shape lampShade = p => p.M(x - 44, y - 48).L(x + 44, y - 48).L(x + 70, y + 34).Q(x, y + 48, x - 70, y + 34).Z();
         return G("lamp",
             GroundShadow(x, 706, 70, 12, 0.3),
-            Ellipse(x, y + 60, 120, 60, C.LampGlow).Op(0.35).A("filter", Blur(doc, 18)),
+            SoftGlow(doc, x, y + 60, 120, 60, C.LampGlow, 0.35, 18),
             Line($"M{x},{y + 30}V690", C.Shade(C.Wood, 0.3), 14), Line($"M{x},{y + 30}V690", C.Wood, 8),
             Body(doc, Sh.Ellipse(x, 696, 56, 14), C.Wood, 3, 4, tint: 0.35),
             Body(doc, lampShade, shade, 8, 8, new[] { Rect(x - 80, y + 18, 160, 8, C.BerryRed).Op(0.7), Rect(x - 80, y - 36, 160, 5, C.BerryRed).Op(0.6) }, tint: 0.6,
@@ -256,9 +320,9 @@ public static class Room
     public static SvgDoc CeilingWash()
     {
         var doc = new SvgDoc(W, H, "n");
-        doc.Add(Rect(0, 0, W, H, LinUser(doc, 0, 0, 0, H, (0, C.WarmRoom, 0.42), (0.6, C.WarmRoom, 0.22), (1, C.WarmRoom, 0.1))),
+        doc.Add(Rect(X0, Y0, X1 - X0, Y1 - Y0, LinUser(doc, 0, 0, 0, H, (0, C.WarmRoom, 0.42), (0.6, C.WarmRoom, 0.22), (1, C.WarmRoom, 0.1))),
             Ellipse(700, 0, 640, 300, RadUser(doc, 700, 0, 640, (0, "#FFFFFF", 0.35), (1, "#FFFFFF", 0))),
             Ellipse(1040, 520, 300, 220, RadUser(doc, 1040, 520, 300, (0, C.TinselGold, 0.3), (1, C.TinselGold, 0))));
-        return doc;
+        return FullScreen.Wrap(FullScreen.Lighten(doc));
     }
 }

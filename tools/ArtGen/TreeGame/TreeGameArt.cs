@@ -134,27 +134,30 @@ public sealed class TreeGameArt : IArtSet
 
     private static SvgDoc CarouselBand()
     {
-        // A wooden shelf with a snowy lip; every feature repeats every 200 units so the band tiles.
-        var doc = new SvgDoc(1600, 65, "k");
+        // A wooden shelf with a snowy lip; every feature repeats every 200 units so the band tiles. It is wider
+        // than the widest full screen (see FullScreen) and a whole number of the 400-unit joint period of the
+        // planks and the two-size scallops, so its ends still meet.
+        const int BandW = 2000;
+        var doc = new SvgDoc(BandW, 65, "k");
         string wood = C.Mix(C.Wood, C.WarmRoom, 0.25);
         doc.Add(
-            Rect(0, 10, 1600, 55, LinUser(doc, 0, 10, 0, 65, (0, C.Tint(wood, 0.25), 1), (0.5, wood, 1), (1, C.Shade(wood, 0.25), 1))),
-            Rect(0, 10, 1600, 4, C.Shade(wood, 0.35)).Op(0.5),
-            Rect(0, 58, 1600, 7, C.Shade(wood, 0.35)).Op(0.6));
+            Rect(0, 10, BandW, 55, LinUser(doc, 0, 10, 0, 65, (0, C.Tint(wood, 0.25), 1), (0.5, wood, 1), (1, C.Shade(wood, 0.25), 1))),
+            Rect(0, 10, BandW, 4, C.Shade(wood, 0.35)).Op(0.5),
+            Rect(0, 58, BandW, 7, C.Shade(wood, 0.35)).Op(0.6));
         var seams = G("planks");
         var snow = G("snow");
-        for (int x = 0; x < 1600; x += 200)
+        for (int x = 0; x < BandW; x += 200)
         {
             seams.Add(Line($"M{x + 100},16V56", C.Shade(wood, 0.3), 3).Op(0.5));
             seams.Add(Line($"M{x + 20},30Q{x + 60},26 {x + 90},32M{x + 120},44Q{x + 150},40 {x + 185},46", C.Tint(wood, 0.3), 2.5).Op(0.5));
             seams.Add(Circle(x + 92, 22, 2.5, C.Shade(wood, 0.4)), Circle(x + 108, 22, 2.5, C.Shade(wood, 0.4)));
         }
-        // Snowy scallops along the top edge: period 40, so they meet across the tile seam.
-        var lip = new System.Text.StringBuilder("M0,0H1600V10");
-        for (int x = 1600; x > 0; x -= 40) lip.Append($"Q{x - 10},{(x / 40 % 2 == 0 ? 22 : 18)} {x - 20},14Q{x - 30},{(x / 40 % 2 == 0 ? 19 : 23)} {x - 40},10");
+        // Snowy scallops along the top edge, 40 apart in two sizes, so they meet across the tile seam.
+        var lip = new System.Text.StringBuilder($"M0,0H{BandW}V10");
+        for (int x = BandW; x > 0; x -= 40) lip.Append($"Q{x - 10},{(x / 40 % 2 == 0 ? 22 : 18)} {x - 20},14Q{x - 30},{(x / 40 % 2 == 0 ? 19 : 23)} {x - 40},10");
         lip.Append("Z");
         snow.Add(Path(lip.ToString(), C.SnowShadow).T("translate(0 3)"), Path(lip.ToString(), C.Snow),
-            Rect(0, 0, 1600, 3, "#FFFFFF").Op(0.8));
+            Rect(0, 0, BandW, 3, "#FFFFFF").Op(0.8));
         doc.Add(seams, snow);
         return doc;
     }
