@@ -61,6 +61,12 @@ public static class AppHost
 
         Directory.CreateDirectory(options.DataDirectory);
         var logPath = Path.Combine(options.DataDirectory, "log.txt");
+        // The previous run's log stays beside the new one, so a crash can still be read after the game restarts.
+        if (File.Exists(logPath))
+        {
+            try { File.Move(logPath, Path.Combine(options.DataDirectory, "log.1.txt"), overwrite: true); }
+            catch (IOException) { }
+        }
         using var logFile = new StreamWriter(new FileStream(logPath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
 
         HostPlatform platform;
@@ -150,7 +156,7 @@ public static class AppHost
             return headless;
         }
         // A --frames run steps a fixed 1/60 s whatever the clock says, so it need not wait for the clock either.
-        return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen, TargetFps: options.Frames != null ? 0 : 60));
+        return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen, Title: "Glimmerfir", TargetFps: options.Frames != null ? 0 : 60));
     }
 
     /// <summary>

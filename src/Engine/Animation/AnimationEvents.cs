@@ -44,19 +44,25 @@ public sealed class AnimationEventBinder
             }
             if (invoker == null) continue;
             answered++;
-            if (invoker.Parameter == null) { invoker.Method.Invoke(c, null); continue; }
+            if (invoker.Parameter == null) { InvokeUnwrapped(invoker.Method, c, null); continue; }
             if (!TryConvert(ev.Argument, invoker.Parameter, out var value))
             {
                 log.Warning($"[Animator] {target.Path}: event {ev.Method}(\"{ev.Argument}\") — \"{ev.Argument}\" is not a {invoker.Parameter.Name} for {c.GetType().Name}.{ev.Method}");
                 continue;
             }
-            try { invoker.Method.Invoke(c, new[] { value }); }
-            catch (TargetInvocationException tie) when (tie.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
-            }
+            InvokeUnwrapped(invoker.Method, c, new[] { value });
         }
         return answered;
+    }
+
+    /// <summary>Calls an event method so that its own exception, not the reflection wrapper, reaches the engine.</summary>
+    private static void InvokeUnwrapped(MethodInfo method, object target, object?[]? args)
+    {
+        try { method.Invoke(target, args); }
+        catch (TargetInvocationException tie) when (tie.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+        }
     }
 
     private static readonly Type[] ParameterTypes = { typeof(string), typeof(int), typeof(float), typeof(bool) };

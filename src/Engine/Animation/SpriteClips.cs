@@ -83,6 +83,7 @@ public sealed class SpriteClipPlayer : Component
     private double _time;
     private int _shownIndex = -1;
     private Action<SpriteClipPlayer>? _onComplete;
+    private bool _completingMissing;
     private ISpriteFrameTarget? _target;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
@@ -128,8 +129,15 @@ public sealed class SpriteClipPlayer : Component
                 Engine.Log.Warning($"[SpriteClipPlayer] {GameObject.Path}: no sprite clip \"{clipName}\" in library \"{_library?.Name ?? Library}\"; completing at once");
             _clip = null;
             IsPlaying = false;
-            onComplete?.Invoke(this);
-            Completed?.Invoke(this, clipName);
+            // A handler that answers completion by playing another missing clip would recurse without end.
+            if (_completingMissing) return;
+            _completingMissing = true;
+            try
+            {
+                onComplete?.Invoke(this);
+                Completed?.Invoke(this, clipName);
+            }
+            finally { _completingMissing = false; }
             return;
         }
         _clip = clip;

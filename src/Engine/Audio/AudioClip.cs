@@ -45,8 +45,29 @@ public sealed class AudioClipLibrary
         _log = log;
     }
 
-    public static AudioClipLibrary Of(GameEngine engine) =>
-        engine.Service(() => new AudioClipLibrary(engine.Content, engine.Platform.Audio, engine.Log));
+    public static AudioClipLibrary Of(GameEngine engine) => engine.Service(() =>
+    {
+        var library = new AudioClipLibrary(engine.Content, engine.Platform.Audio, engine.Log);
+        engine.ReleasingUnusedResources += () => library.ReleaseUnused(engine);
+        return library;
+    });
+
+    /// <summary>
+    /// Between scenes: forgets and frees every loaded sound that no audio source still holds, so a long play does not
+    /// keep every narrator line it ever spoke in memory. Paths that had no sound stay remembered (no second warning).
+    /// </summary>
+    public void ReleaseUnused(GameEngine engine)
+    {
+        var inUse = new HashSet<AudioClip>();
+        foreach (var c in engine.AllComponents)
+            if (c is AudioSource { IsDestroyed: false, Clip: { } clip }) inUse.Add(clip);
+        foreach (var (path, clip) in _clips.ToArray())
+        {
+            if (clip == null || inUse.Contains(clip)) continue;
+            _clips.Remove(path);
+            clip.Data.Dispose();
+        }
+    }
 
     /// <summary>The clip at a resource path, or null (logged once per path) when there is no readable sound there.</summary>
     public AudioClip? Load(string resourcePath)

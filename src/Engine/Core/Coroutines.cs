@@ -141,8 +141,10 @@ public sealed class CoroutineScheduler
             }
             catch (Exception ex)
             {
-                _engine.Log.Error($"[Coroutines] routine of {co.Owner} failed: {ex}");
+                // The routine is over; the failure counts like any other component fault (and ends the frame when
+                // the engine fails fast), so that nothing waits silently on a routine that died.
                 Stop(co);
+                _engine.ReportFault(co.Owner, "routine", ex);
                 return;
             }
             if (co.IsDone) return; // stopped from inside itself

@@ -14,7 +14,8 @@ public sealed class EngineOptions
     public required string DataDirectory { get; init; }
     /// <summary>Where rebuildable caches (rasterised sprite sheets) live; by default "cache" in the data folder.</summary>
     public string? CacheDirectory { get; init; }
-    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>The random seed; the host picks one per run (the app: --seed, else the clock), tests fix it.</summary>
+    public int Seed { get; init; }
     /// <summary>Skip the draw phase (benchmarks of the update alone).</summary>
     public bool DrawEnabled { get; init; } = true;
     /// <summary>
@@ -207,7 +208,15 @@ public sealed class GameEngine : IDisposable
         _inFramePhase = false;
 
         Coroutines.Tick(delta);
-        foreach (var system in _systems) system.Tick();
+        foreach (var system in _systems)
+        {
+            try { system.Tick(); }
+            catch (Exception ex) when (!Options.FailFast)
+            {
+                Log.Error($"[Engine] {system.GetType().Name} failed: {ex}");
+                Faults.Add(ex);
+            }
+        }
 
         ApplyDestructions();
         Scenes.ApplyPendingLoad();
@@ -222,6 +231,9 @@ public sealed class GameEngine : IDisposable
 
     private CameraView MakeView(int w, int h)
     {
+        // A minimised window reports no size; a one-pixel view keeps every conversion finite.
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
         var cam = MainCamera;
         if (cam == null) return new CameraView(System.Numerics.Vector2.Zero, Camera.DefaultReferenceHeight, 1f, w, h);
         var p = cam.Transform.Position;
@@ -342,15 +354,20 @@ public sealed class GameEngine : IDisposable
     /// A component threw: the error is logged with its stack trace and kept in <see cref="Faults"/>; with
     /// <see cref="EngineOptions.FailFast"/> it then ends the frame and reaches the host.
     /// </summary>
+    /// <summary>A component's touch call or routine threw: handled like a life-cycle call (see <see cref="Fail"/>).</summary>
+    public void ReportFault(Component c, string call, Exception ex) => Fail(c, call, ex);
+
     private void Fail(Component c, string call, Exception ex)
     {
         Log.Error($"[Engine] {call} of {c} threw: {ex}");
-        Faults.Add(ex);
+        if (Faults.Count < MaxFaultsKept) Faults.Add(ex);
         if (Options.FailFast) throw new ComponentException($"{call} of {c} threw {ex.GetType().Name}: {ex.Message}", ex);
     }
 
-    /// <summary>Exceptions thrown by components since start.</summary>
+    /// <summary>Exceptions thrown by components since start (the first hundred; a fault repeating every frame
+    /// must not grow the list without end).</summary>
     public List<Exception> Faults { get; } = new();
+    private const int MaxFaultsKept = 100;
 
     public void Dispose()
     {

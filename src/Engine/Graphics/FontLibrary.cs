@@ -8,7 +8,6 @@ namespace Engine.Graphics;
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    public const string DefaultFontFile = "Fonts/Quicksand-Bold.ttf";
 
     private readonly Log _log;
     private readonly Func<string?> _contentRoot;
@@ -21,7 +20,7 @@ public sealed class FontLibrary : IDisposable
         _contentRoot = contentRoot;
     }
 
-    /// <summary>The default font's file; null means <see cref="DefaultFontFile"/> in the content folder.</summary>
+    /// <summary>The default font's file; the game names it. Without one, the first .ttf in the content's Fonts folder.</summary>
     public string? DefaultFontPath { get; set; }
 
     public Font? Default
@@ -29,7 +28,7 @@ public sealed class FontLibrary : IDisposable
         get
         {
             if (_default != null || _defaultFailed) return _default;
-            var path = DefaultFontPath ?? (_contentRoot() is { } root ? Path.Combine(root, DefaultFontFile) : null);
+            var path = DefaultFontPath ?? FirstFontIn(_contentRoot());
             try
             {
                 if (path == null) throw new FileNotFoundException("no content folder, so no default font");
@@ -38,7 +37,7 @@ public sealed class FontLibrary : IDisposable
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 _defaultFailed = true;
-                _log.Error($"[Graphics] cannot load the default font {path ?? DefaultFontFile}: {ex.Message}; texts will not show");
+                _log.Error($"[Graphics] cannot load the default font {path ?? "(none in Fonts/)"}: {ex.Message}; texts will not show");
             }
             return _default;
         }
@@ -58,5 +57,12 @@ public sealed class FontLibrary : IDisposable
     {
         _default?.Dispose();
         _default = null;
+    }
+
+    private static string? FirstFontIn(string? contentRoot)
+    {
+        var folder = contentRoot == null ? null : Path.Combine(contentRoot, "Fonts");
+        if (folder == null || !Directory.Exists(folder)) return null;
+        return Directory.GetFiles(folder, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
     }
 }

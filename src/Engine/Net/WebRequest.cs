@@ -76,7 +76,9 @@ public sealed class WebRequest : IEnumerator
     {
         if (IsDone) return;
         _cancelReason ??= reason;
-        _cancel.Cancel();
+        // The request may finish on its worker between the check above and here, disposing its token source.
+        try { _cancel.Cancel(); }
+        catch (ObjectDisposedException) { }
     }
 
     internal void TimeOut() => Cancel($"timed out after {TimeoutSeconds:0.###} s");

@@ -112,7 +112,15 @@ public sealed class TouchDispatcher
     {
         var obj = target.GameObject;
         var e = new TouchEvent(world, input.PointerScreen, obj);
-        foreach (var comp in obj.Components.ToArray())
-            if (comp.IsLive && comp.IsStarted) call(comp, e);
+        var components = obj.Components;
+        // By index: a touch handler may add components (they get touches from the next event on).
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (!comp.IsLive || !comp.IsStarted) continue;
+            try { call(comp, e); }
+            catch (Exception ex) { obj.Engine.ReportFault(comp, "touch", ex); }
+        }
     }
 }

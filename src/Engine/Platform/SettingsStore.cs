@@ -89,7 +89,9 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Logged once; the values stay in memory and the next change tries again (not every frame).
             _log.Error($"[Settings] cannot write {_path}: {ex.Message}");
+            _dirty = false;
         }
     }
 
@@ -104,6 +106,7 @@ public sealed class SettingsStore
             {
                 if (node is not JsonObject entry || entry.Count != 1) throw new FormatException($"entry \"{k}\" is not {{type: value}}");
                 var (type, val) = entry.First();
+                if (val == null) throw new FormatException($"entry \"{k}\" has no value");
                 _values[k] = type switch
                 {
                     "int" => val!.GetValue<int>(),

@@ -30,6 +30,7 @@ public static class GameSetup
     public static void Configure(GameEngine engine, GameStart start)
     {
         engine.SortingLayers.Define(KP_Globals.SORTING_LAYERS.ToArray());
+        engine.Fonts.DefaultFontPath = Path.Combine(start.ContentRoot, "Fonts", "Quicksand-Bold.ttf");
         var globals = KP_GlobalState.Of(engine);
         globals.ForcedResolution = start.Resolution;
         // Sheets load before the first scene, whichever it is; start-up keeps them when it picks the same resolution,

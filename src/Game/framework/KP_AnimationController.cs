@@ -20,6 +20,9 @@ public class KP_AnimationController
     /// <summary>Plays a state from its start; the layer index is kept for callers and not used.</summary>
     public virtual void PlayAnimation(string stateName, int layerIndex = -1) => stateMachine?.Play(stateName);
 
+    /// <summary>Plays a state and calls <paramref name="finished"/> when the animator finishes it (or cannot play it).</summary>
+    public void PlayAnimation(string stateName, Action finished) => stateMachine?.Play(stateName, (_, _) => finished());
+
     public bool StateMachineExists() => stateMachine != null && stateMachine.HasContent;
 
     public bool StateExists(string stateName) => animationStates != null && animationStates.Contains(stateName);

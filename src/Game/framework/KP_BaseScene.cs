@@ -40,7 +40,8 @@ public class KP_BaseScene : KP_BaseView
 
     public override void OnStart()
     {
-        GC.Collect();
+        // The memory collection the design runs here happens once per change, in the empty loader scene, so a
+        // scene's start (and its intro) does not pause for it a second time.
         // Every screen but start-up gets the overlay buttons, all hidden until it shows the ones it wants.
         if (Engine.Scenes.Active.Name != KP_Globals.SCENE_MAIN_APP
             && Engine.Content?.Exists(KP_UIControls.resourceName, global::Engine.Content.ResourceKind.Layout) == true)

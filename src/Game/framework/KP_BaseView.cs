@@ -191,7 +191,10 @@ public class KP_BaseView : KP_Base
     public void PlayIntro(string stateName)
     {
         _state = STATE_INTRO;
-        if (_animationController?.CanPlayAnimation(stateName) == true) _animationController.PlayAnimation(stateName, -1);
+        if (_animationController?.CanPlayAnimation(stateName) == true)
+            // The clip's "IntroComplete" event normally ends the intro; should the content lack that event (or the
+            // state), the end of the state does, so a view can never stay in its intro with its buttons off.
+            _animationController.PlayAnimation(stateName, () => { if (_state == STATE_INTRO) IntroComplete(); });
         else IntroComplete();
     }
 
@@ -201,7 +204,7 @@ public class KP_BaseView : KP_Base
         _state = STATE_OUTRO;
         if (_animationController?.CanPlayAnimation(stateName) == true)
         {
-            _animationController.PlayAnimation(stateName, -1);
+            _animationController.PlayAnimation(stateName, () => { if (_state == STATE_OUTRO) OutroComplete(); });
             return;
         }
         warn("Can't play animation '" + stateName + "', calling OutroComplete immidiately.");

@@ -36,6 +36,11 @@ public class KP_SceneLoader
             _engine.Log.Error($"[KP_SceneLoader] there is no scene \"{levelId}\" in this build; staying in \"{_engine.Scenes.Active.Name}\"");
             return false;
         }
+        if (!_engine.Scenes.Exists(KP_Globals.SCENE_EMPTY_LOADER))
+        {
+            _engine.Log.Error("[KP_SceneLoader] the build has no " + KP_Globals.SCENE_EMPTY_LOADER + " scene; staying in \"" + _engine.Scenes.Active.Name + "\"");
+            return false;
+        }
         _isLoadingLevel = true;
         var globals = KP_GlobalState.Of(_engine);
         globals.SCENE_CONFIG_OBJECT = sceneConfig;

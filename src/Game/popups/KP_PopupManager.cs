@@ -79,6 +79,13 @@ public class KP_PopupManager
             error("cannot create popup from " + vo.prefabType + ": " + ex.Message);
             return false;
         }
+        if (obj.GetComponent<KP_BasePopup>() == null)
+        {
+            // Nothing could ever report this popup closed: it would keep its scene paused for good.
+            error(vo.prefabType + " has no popup component; nothing is shown");
+            _engine.Destroy(obj);
+            return false;
+        }
         _popupObject = obj;
         _popupVO = vo;
         _popupScript = obj.GetComponent<KP_BasePopup>();

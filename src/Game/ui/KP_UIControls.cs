@@ -68,7 +68,7 @@ public sealed class KP_UIControls : KP_BaseView
         }
         _initDone = true;
         Engine.CloseGuard = OnWindowCloseRequested;
-        KP_SoundManager.Of(Engine).OnMuted += _ => UpdateSoundButtons();
+        KP_SoundManager.Of(Engine).OnMuted += OnMutedChanged;
     }
 
     public override void IntroComplete()
@@ -136,6 +136,8 @@ public sealed class KP_UIControls : KP_BaseView
         Engine.Log.Info("[KP_SoundToggleControls] UpdateButtons() muted: " + (muted ? "True" : "False"));
     }
 
+    private void OnMutedChanged(bool muted) => UpdateSoundButtons();
+
     public void ToggleSound(KP_Button btn, string eventType)
     {
         var sound = KP_SoundManager.Of(Engine);
@@ -150,10 +152,11 @@ public sealed class KP_UIControls : KP_BaseView
         if (eventType == KP_Button.MOUSE_UP)
         {
             var name = btn.GameObject.Name;
-            if (name == BTN_BACK && _currentScene != null)
+            if (name == BTN_BACK && _currentScene != null && PreviousScene() is { } previous)
             {
                 ButtonsEnabled(false);
-                _currentScene.PlayOutroAndLoad(KP_SceneHistory.Of(Engine).GetPreviousItem(true), "Outro", null);
+                KP_SceneHistory.Of(Engine).GetPreviousItem(true);
+                _currentScene.PlayOutroAndLoad(previous, "Outro", null);
             }
             else if (name == BTN_SOUND_TOGGLE) ToggleSound(btn, eventType);
         }
@@ -226,8 +229,22 @@ public sealed class KP_UIControls : KP_BaseView
         if (_backBtnObject?.ActiveSelf == true)
         {
             warn("*** Load previous scene ***");
-            _currentScene?.LoadScene(KP_SceneHistory.Of(Engine).GetPreviousItem(true), null, true);
+            if (_currentScene != null && PreviousScene() is { } previous)
+            {
+                KP_SceneHistory.Of(Engine).GetPreviousItem(true);
+                _currentScene.LoadScene(previous, null, true);
+            }
         }
+    }
+
+    /// <summary>
+    /// The screen before this one, when there is one this build can load. With nothing to go back to (a first
+    /// screen) going back does nothing at all, rather than playing an outro that leads nowhere.
+    /// </summary>
+    private string? PreviousScene()
+    {
+        var previous = KP_SceneHistory.Of(Engine).GetPreviousItem(false);
+        return previous.Length > 0 && Engine.Scenes.Exists(previous) ? previous : null;
     }
 
     // ------------------------------------------------------------------ leaving the game
@@ -275,6 +292,7 @@ public sealed class KP_UIControls : KP_BaseView
         OnUIControl = null;
         _quitGate?.OnDestroyed();
         if (Engine.CloseGuard == OnWindowCloseRequested) Engine.CloseGuard = null;
+        if (Engine.TryGetService<KP_SoundManager>(out var sound)) sound!.OnMuted -= OnMutedChanged;
         base.OnDestroyed();
     }
 }

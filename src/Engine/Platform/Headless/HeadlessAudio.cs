@@ -76,6 +76,7 @@ public static class AudioFileInfo
                 {
                     var id = new string(br.ReadChars(4));
                     int size = br.ReadInt32();
+                    if (size < 0) return null; // a damaged header would otherwise seek backwards for ever
                     if (id == "fmt ") { br.ReadBytes(8); byteRate = br.ReadInt32(); br.ReadBytes(size - 12); }
                     else if (id == "data") return byteRate > 0 ? (float)size / byteRate : null;
                     else fs.Seek(size + (size & 1), SeekOrigin.Current);

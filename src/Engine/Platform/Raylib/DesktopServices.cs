@@ -30,7 +30,8 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         try
         {
-            var start = new ProcessStartInfo(_opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            // No shell and no redirected pipes: the opener and the browser it starts outlive this process's handle.
+            var start = new ProcessStartInfo(_opener) { UseShellExecute = false };
             start.ArgumentList.Add(url);
             using var process = Process.Start(start);
             _log.Info($"[Urls] opened {url}");

@@ -7,7 +7,7 @@ namespace Engine.Platform.Raylib;
 
 /// <param name="Multisample">4x multisampling for smooth edges on round shapes; on a software GL it multiplies the
 /// cost of every pixel drawn, which benchmarks comparing renderers turn off.</param>
-public sealed record WindowSettings(int Width = 1280, int Height = 800, bool Fullscreen = false, string Title = "Glimmerfir", int TargetFps = 60,
+public sealed record WindowSettings(int Width = 1280, int Height = 800, bool Fullscreen = false, string Title = "Game", int TargetFps = 60,
     bool Multisample = true);
 
 /// <summary>
