@@ -826,7 +826,8 @@ public class KP_BaseCarousel : KP_Base
         float x = Layer.Position.X;
         float v = _scrollSpeed;
         float left = dt;
-        warn(v > 0 ? "----------->" : "<-----------");
+        // Every coasting frame: a developer's trace (--debug-log), not a warning for stderr.
+        Engine.Log.Debug("[Kettlepod.Scenes.KP_BaseCarousel] " + (v > 0 ? "----------->" : "<-----------"));
         for (int pass = 0; pass < 8 && left > 0 && v != 0; pass++)
         {
             float sign = MathF.Sign(v), speed = MathF.Abs(v);

@@ -383,7 +383,7 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     {
         var channel = chan < 0 ? GetNextAvailableSoundChannel() : GetSoundChannel(chan);
         if (channel == null) return null;
-        log("chan: " + chan + ", soundChannel.name: " + channel.GameObject.Name + ", vol: "
+        Trace("chan: " + chan + ", soundChannel.name: " + channel.GameObject.Name + ", vol: "
             + volume.ToString(CultureInfo.InvariantCulture) + ", sound id: " + id);
         // A missing effect still takes the channel: what played there stops, as with any new sound.
         channel.Clip = ClipAt(id, "no sound effect at ", asError: false);
@@ -402,11 +402,11 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     public AudioSource? GetNextAvailableSoundChannel()
     {
         if (_soundFxChannels.Count == 0) return null;
-        log("GetNextAvailableSoundChannel() channels: " + _soundFxChannels.Count);
+        Trace("GetNextAvailableSoundChannel() channels: " + _soundFxChannels.Count);
         for (int i = 0; i < _soundFxChannels.Count; i++)
         {
             bool playing = _soundFxChannels[i].IsPlaying;
-            log("  channel " + i + " isPlaying: " + playing);
+            Trace("  channel " + i + " isPlaying: " + playing);
             if (!playing) return _soundFxChannels[i];
         }
         return _soundFxChannels[0];
@@ -467,4 +467,7 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
         _musicChan = null;
         _voiceChan = null;
     }
+
+    /// <summary>Lines written for every effect played: a developer's trace (--debug-log), not the everyday log.</summary>
+    private void Trace(string msg) { if (_debugEnabled) Engine.Log.Debug("[" + GetType().FullName + "] " + msg); }
 }
