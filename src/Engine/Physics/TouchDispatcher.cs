@@ -66,12 +66,23 @@ public sealed class TouchDispatcher
         foreach (var comp in o.Components)
             if (comp is IDrawable d && comp.IsLive) return d.SortKey;
         SortKey? best = null;
-        foreach (var d in o.GetComponentsInChildren<IDrawable>())
-        {
-            if (d is Component { IsLive: false }) continue;
-            if (best == null || d.SortKey.CompareTo(best.Value) > 0) best = d.SortKey;
-        }
+        FrontMostBelow(o, ref best); // walked without allocating: this runs for every hovered collider each frame
         return best ?? new SortKey(0, 0, o.Transform.Position.Z);
+    }
+
+    private static void FrontMostBelow(GameObject o, ref SortKey? best)
+    {
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.IsDestroyed || !child.ActiveSelf) continue;
+            var components = child.Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is IDrawable d && components[j].IsLive && (best == null || d.SortKey.CompareTo(best.Value) > 0))
+                    best = d.SortKey;
+            FrontMostBelow(child, ref best);
+        }
     }
 
     internal void Dispatch(InputState input)
