@@ -18,6 +18,14 @@ public sealed class Sprite
         Name = name; _page = page; _source = source; _size = size; Pivot = pivot; IsPlaceholder = isPlaceholder;
     }
 
+    /// <summary>A sheet frame on a page that is uploaded when first drawn.</summary>
+    public Sprite(string name, Content.Sheets.SheetPage page, RectF source, Vector2 size, Vector2 pivot)
+    {
+        Name = name; _sheetPage = page; _source = source; _size = size; Pivot = pivot;
+    }
+
+    private readonly Content.Sheets.SheetPage? _sheetPage;
+
     private Sprite(string name, Texture texture, Vector2 pivot)
     {
         Name = name; Texture = texture; Pivot = pivot;
@@ -43,7 +51,9 @@ public sealed class Sprite
     public Vector2 Size => Texture is { } t ? new Vector2(t.Width, t.Height) / t.PixelsPerUnit : _size;
 
     /// <summary>The renderer's texture: the atlas page, or the CPU texture brought up to date (main thread).</summary>
-    public TextureHandle Resolve(IRenderer renderer) => Texture is { } t ? t.Sync(renderer) : _page!;
+    /// <remarks>Null only for a sheet page that could not be read (the library has logged it).</remarks>
+    public TextureHandle? Resolve(IRenderer renderer) =>
+        Texture is { } t ? t.Sync(renderer) : _sheetPage != null ? _sheetPage.Resolve(renderer) : _page!;
 
     public override string ToString() => Name;
 }

@@ -75,13 +75,21 @@ public sealed class SpriteRenderer : Component, IBoundedDrawable
     {
         var sprite = Sprite;
         if (sprite == null || Color.A <= 0) return;
+        var renderer = Engine.Platform.Renderer;
+        var texture = sprite.Resolve(renderer);
+        if (texture == null)
+        {
+            // Its atlas page could not be read (logged once): the frame shows as the missing-frame stand-in.
+            sprite = Engine.Sprites.Placeholder;
+            texture = sprite.Resolve(renderer);
+        }
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Sprite,
             Key = SortKey,
             World = Transform.WorldMatrix,
             Tint = Color,
-            Texture = sprite.Resolve(Engine.Platform.Renderer),
+            Texture = texture,
             Source = sprite.Source,
             Size = sprite.Size,
             Pivot = DrawnPivot(sprite),

@@ -16,7 +16,15 @@ public sealed class CompiledSheet
     public required SheetResolution Resolution { get; init; }
     /// <summary>Hash of the sources and the settings the pages were made with; the cache key.</summary>
     public required string SourceHash { get; init; }
-    public required IReadOnlyList<Image> Pages { get; init; }
+    /// <summary>The pages in memory (a sheet just rasterised; empty for one from the cache, see <see cref="PageSources"/>).</summary>
+    public IReadOnlyList<Image> Pages { get; init; } = Array.Empty<Image>();
+    /// <summary>The pages as the library hands them to the renderer: in memory, or read from the cache when first drawn.</summary>
+    public IReadOnlyList<SheetPage> PageSources
+    {
+        get => _pageSources ??= Pages.Select(p => new SheetPage(p)).ToArray();
+        init => _pageSources = value;
+    }
+    private IReadOnlyList<SheetPage>? _pageSources;
     public required IReadOnlyList<SheetFrame> Frames { get; init; }
     /// <summary>True when the pages came from the disk cache rather than from rasterising.</summary>
     public bool FromCache { get; init; }

@@ -31,23 +31,34 @@ public sealed class SheetCache
         {
             var table = JsonSerializer.Deserialize<FrameTable>(File.ReadAllBytes(tablePath))
                         ?? throw new InvalidDataException("empty frame table");
-            var pages = new Image[table.Pages.Length];
-            Parallel.For(0, pages.Length, i =>
+            if (table.Pages == null || table.Frames == null) throw new InvalidDataException("the frame table has no pages or no frames");
+            // Pages are only checked to exist here; they are decoded when a frame on them is first drawn.
+            var pages = new SheetPage[table.Pages.Length];
+            for (int i = 0; i < pages.Length; i++)
             {
-                var page = PngCodec.Decode(File.ReadAllBytes(Path.Combine(Directory, table.Pages[i].File)));
-                if (page.Width != table.Pages[i].Width || page.Height != table.Pages[i].Height)
-                    throw new InvalidDataException($"page {table.Pages[i].File} is {page.Width}x{page.Height}, the table says {table.Pages[i].Width}x{table.Pages[i].Height}");
-                pages[i] = page;
-            });
+                var page = table.Pages[i] ?? throw new InvalidDataException($"page {i} of the table is empty");
+                var file = Path.Combine(Directory, page.File);
+                if (!File.Exists(file)) throw new InvalidDataException($"page {page.File} is missing");
+                pages[i] = new SheetPage(page.Width, page.Height, () => PngCodec.Decode(File.ReadAllBytes(file)));
+            }
             var frames = table.Frames.Select(f => new SheetFrame(f.Name, f.Page, new RectF(f.X, f.Y, f.W, f.H),
                 new Vector2(f.Width, f.Height), new Vector2(f.PivotX, f.PivotY))).ToArray();
-            return new CompiledSheet { Name = sheet, Resolution = res, SourceHash = hash, Pages = pages, Frames = frames, FromCache = true };
+            if (frames.Any(f => f.Page < 0 || f.Page >= pages.Length)) throw new InvalidDataException("a frame names a page the table does not have");
+            return new CompiledSheet { Name = sheet, Resolution = res, SourceHash = hash, PageSources = pages, Frames = frames, FromCache = true };
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or JsonException or AggregateException or UnauthorizedAccessException)
         {
             problem = $"{tablePath}: cached sheet is unreadable, rasterising again ({(ex as AggregateException)?.InnerException?.Message ?? ex.Message})";
             return null;
         }
+    }
+
+    /// <summary>Drops every cached entry of a sheet at a resolution, so the next load rasterises it again.</summary>
+    public void Forget(string sheet, SheetResolution res)
+    {
+        if (!System.IO.Directory.Exists(Directory)) return;
+        foreach (var file in System.IO.Directory.EnumerateFiles(Directory, $"{sheet}_{res.Name}_*.json"))
+            try { File.Delete(file); } catch (IOException) { }
     }
 
     public void Store(CompiledSheet sheet)

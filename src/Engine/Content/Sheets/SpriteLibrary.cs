@@ -32,7 +32,7 @@ public sealed class SpriteLibrary : IDisposable
     private string? _spritesDirectory;
     private readonly Dictionary<string, Sprite> _frames = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SheetSource> _sourceOfFrame = new(StringComparer.Ordinal);
-    private readonly List<TextureHandle> _pages = new();
+    private readonly List<SheetPage> _pages = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private Sprite? _placeholder;
     private TextureHandle? _placeholderTexture;
@@ -115,12 +115,20 @@ public sealed class SpriteLibrary : IDisposable
         StoreInBackground(compiled.Where(c => !c.FromCache).ToArray());
 
         Unload();
-        var renderer = _renderer();
         for (int s = 0; s < compiled.Length; s++)
         {
             var sheet = compiled[s];
             foreach (var error in sheet.Errors) _log.Error(error.ToString());
-            var handles = sheet.Pages.Select(p => renderer.CreateTexture(p.Width, p.Height, p.Pixels)).ToArray();
+            var handles = sheet.PageSources;
+            foreach (var page in handles)
+            {
+                var sheetName = sheet.Name;
+                page.OnFailed = (_, ex) =>
+                {
+                    _log.Error($"[Sprites] a cached page of sheet {sheetName} cannot be read ({ex.Message}); its frames show the placeholder until the next start rebuilds the cache");
+                    Cache.Forget(sheetName, resolution);
+                };
+            }
             _pages.AddRange(handles);
             var bySource = sources[s].ToDictionary(x => x.FrameName, StringComparer.Ordinal);
             foreach (var f in sheet.Frames)
@@ -232,8 +240,7 @@ public sealed class SpriteLibrary : IDisposable
 
     private void Unload()
     {
-        var renderer = _renderer();
-        foreach (var page in _pages) renderer.DestroyTexture(page);
+        foreach (var page in _pages) page.Destroy();
         _pages.Clear();
         _frames.Clear();
         _sourceOfFrame.Clear();
