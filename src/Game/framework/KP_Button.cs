@@ -60,13 +60,19 @@ public class KP_Button : KP_Base
     protected KP_AnimationController? _animationController;
     protected List<string> _animationStates = new() { ANIM_IDLE, ANIM_HOVER, ANIM_PRESS, ANIM_RELEASE };
 
-    /// <summary>Shows the up picture only: a button neither records its layer nor counts as started here.</summary>
-    public override void OnCreate() => ShowSprite(up);
+    /// <summary>
+    /// Shows the up picture and tags an untagged button "Button": a view looks for its buttons by that tag when it
+    /// starts, which is before the buttons below it start. A button neither records its layer nor counts as started here.
+    /// </summary>
+    public override void OnCreate()
+    {
+        ShowSprite(up);
+        if (GameObject.Tag == KP_BaseView.TAG_UNTAGGED) GameObject.Tag = KP_BaseView.TAG_BUTTON;
+    }
 
     public override void OnStart()
     {
         _startupDone = true;
-        if (GameObject.Tag == KP_BaseView.TAG_UNTAGGED) GameObject.Tag = KP_BaseView.TAG_BUTTON;
         var labelObject = GameObject.FindChild("label");
         if (labelObject != null)
         {
