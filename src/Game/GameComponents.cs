@@ -37,6 +37,28 @@ public static class GameComponents
         // Front end
         r.Register<Scenes.KP_SplashScene>();
         r.Register<Scenes.PlaygroundScene>();
+        r.Register<Scenes.KP_IntroTitle>();
+        r.Register<Scenes.KP_TitleScene>();
+        r.Register<TitleSceneAnims>();
+        r.Register<WuffleFaceAnim>();
+
+        // The road of a play: intro, level select, badge award; the game framework's views; the tree game's intro,
+        // help popup and faces
+        r.Register<Games.Common.DifficultySelect>();
+        r.Register<Games.Common.DifficultySelectPadlock>();
+        r.Register<Games.Common.LevelSelect>();
+        r.Register<Games.Common.Intro>();
+        r.Register<IntroScene>();
+        r.Register<OutroScene>();
+        r.Register<LevelSelectScene>();
+        r.Register<Games.LevelSelect.LevelSelectCharacter>();
+        r.Register<Games.LevelSelect.CatAnim>();
+        r.Register<BadgeAwardScene>();
+        r.Register<Games.BadgeAward.BadgeAwardCharacter>();
+        r.Register<GlimmerfirIntro>();
+        r.Register<Games.Glimmerfir.GlimmerfirHelpPopup>();
+        r.Register<Games.Glimmerfir.TinselWuffleFace>();
+        r.Register<Games.Glimmerfir.TinselWuffleEyes>();
 
         // Carousel, tweens, fades, timers and the clock
         r.AddValueParser<Scenes.CarouselOffsets>(Scenes.CarouselOffsets.TryParse);

@@ -15,6 +15,8 @@ public sealed class GameStart
     public required string ContentRoot { get; init; }
     /// <summary>Show the on-screen developer log (never in a child's normal run).</summary>
     public bool DebugLog { get; init; }
+    /// <summary>Captions of the spoken lines switched on (true) or off (false) and stored; null keeps the stored choice.</summary>
+    public bool? Captions { get; init; }
 }
 
 /// <summary>The one place where the executable hands the engine to the game before the first scene opens.</summary>
@@ -41,6 +43,8 @@ public static class GameSetup
         globals.CONFIG_XML = KP_MainApp.LoadConfig(engine, "Localised/Data/config");
         engine.Scenes.Loaded += scene => engine.Log.Info("scene: " + scene.Name);
         if (start.DebugLog) DebugLog.Create(engine);
+        var captions = UI.KP_Captions.Of(engine);
+        if (start.Captions is { } on) captions.CaptionsOn = on;
         start.FirstScene = KP_Globals.SCENE_MAIN_APP;
     }
 }

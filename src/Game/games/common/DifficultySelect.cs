@@ -1,5 +1,6 @@
 using Kettlepod.Base;
 using Kettlepod.Controls;
+using Kettlepod.Scenes;
 
 namespace Kettlepod.Games.Common;
 
@@ -8,7 +9,7 @@ namespace Kettlepod.Games.Common;
 /// locked levels only those reached so far can be pressed; the others show a lock, and a level reached just now
 /// shows its padlock springing open. The host calls <see cref="LockButtons"/> right after making the view.
 /// </summary>
-public class DifficultySelect : KP_BaseView
+public class DifficultySelect : KP_BaseView, IKP_LevelLockView
 {
     public const string LEVEL_1_BTN = "level1_btn";
     public const string LEVEL_2_BTN = "level2_btn";

@@ -1,0 +1,87 @@
+using Engine.Animation;
+using Kettlepod;
+using Kettlepod.Sound;
+
+/// <summary>
+/// The tree game's intro: Wuffle pops up behind a Christmas tree and opens a box of decorations while the five
+/// squirrels cheer, and the game's music starts. The intro animation calls these operations at its key frames.
+/// </summary>
+public class GlimmerfirIntro : IntroScene
+{
+    public const string MUSIC = "Audio/Music/Games/GlimmerfirMusic";
+    public const string VO_PATH = "Localised/VO/Narrator/Glimmerfir/";
+    public const string FX_PATH = "Audio/SFX/Games/Glimmerfir/";
+    public const string VO_YAY = "Localised/VO/Squirrels/VO_yay";
+
+    private SpriteClipPlayer? _wuffleAnim, _fennickAnim, _zibboAnim, _mimsyAnim, _quillaAnim, _dovetAnim;
+
+    public override void OnStart()
+    {
+        _gameId = KP_Globals.GAME_ID_GLIMMERFIR;
+        _wuffleAnim = Player("Wuffle");
+        _fennickAnim = Player("Chars/Fennick");
+        _zibboAnim = Player("Chars/Zibbo");
+        _mimsyAnim = Player("Chars/Mimsy");
+        _quillaAnim = Player("Chars/Quilla");
+        _dovetAnim = Player("Chars/Dovet");
+        KP_SoundManager.Of(Engine).PlayNewMusic(MUSIC, 0.25f);
+        base.OnStart();
+    }
+
+    private SpriteClipPlayer? Player(string path)
+    {
+        var player = GameObject.Find(path)?.GetComponent<SpriteClipPlayer>();
+        if (player == null) warn("no sprite clip player at " + path);
+        return player;
+    }
+
+    private KP_SoundManager Sound => KP_SoundManager.Of(Engine);
+
+    public void PlayVO(string voname) => Sound.PlayVoice(VO_PATH + voname, 1f);
+
+    public void PlayFX(string soundname) => Sound.PlaySound(FX_PATH + soundname, 1f, -1);
+
+    public void SquirrelsLeap()
+    {
+        _quillaAnim?.Play("Quilla/leap");
+        _zibboAnim?.Play("Zibbo/leap");
+        _dovetAnim?.Play("Dovet/leap");
+        _mimsyAnim?.Play("Mimsy/leap");
+        _fennickAnim?.Play("Fennick/leap");
+        Sound.PlayVoice(VO_YAY, 1f);
+    }
+
+    public void SquirrelsSmile()
+    {
+        _quillaAnim?.Play("Quilla/smile");
+        _zibboAnim?.Play("Zibbo/smile");
+        _dovetAnim?.Play("Dovet/smile");
+        _mimsyAnim?.Play("Mimsy/smile");
+        _fennickAnim?.Play("Fennick/smile");
+    }
+
+    public void PlayQuillaIdle() => _quillaAnim?.Play("Quilla/idle");
+    public void PlayQuillaBlink() => _quillaAnim?.Play("Quilla/blink");
+    public void PlayQuillaReaction() => _quillaAnim?.Play("Quilla/leap");
+    public void PlayFennickIdle() => _fennickAnim?.Play("Fennick/idle");
+    public void PlayFennickBlink() => _fennickAnim?.Play("Fennick/blink");
+    public void PlayFennickReaction() => _fennickAnim?.Play("Fennick/leap");
+    public void PlayDovetIdle() => _dovetAnim?.Play("Dovet/idle");
+    public void PlayDovetBlink() => _dovetAnim?.Play("Dovet/blink");
+    public void PlayDovetReaction() => _dovetAnim?.Play("Dovet/leap");
+    public void PlayZibboIdle() => _zibboAnim?.Play("Zibbo/idle");
+    public void PlayZibboBlink() => _zibboAnim?.Play("Zibbo/blink");
+    public void PlayZibboReaction() => _zibboAnim?.Play("Zibbo/leap");
+    public void PlayMimsyIdle() => _mimsyAnim?.Play("Mimsy/idle");
+    public void PlayMimsyBlink() => _mimsyAnim?.Play("Mimsy/blink");
+    public void PlayMimsyReaction() => _mimsyAnim?.Play("Mimsy/leap");
+    public void PlayWuffleIdle() => _wuffleAnim?.Play("Idle");
+    public void PlayWuffleReveal() => _wuffleAnim?.Play("Reveal");
+    public void PlayWuffleOpen() => _wuffleAnim?.Play("Open");
+
+    public override void OnDestroyed()
+    {
+        _wuffleAnim = _fennickAnim = _zibboAnim = _mimsyAnim = _quillaAnim = _dovetAnim = null;
+        base.OnDestroyed();
+    }
+}
