@@ -82,5 +82,10 @@ public static class GameComponents
         r.Register<Games.Common.Sprites.AnimatedSprite>();
         r.Register<Games.Common.Engines.Sticker.KP_Sticker>();
         r.Register<Games.Common.Engines.Placement.PlacementTarget>();
+        r.Register<Games.Common.Sprites.ContentPicture>();
+
+        // Tree game scene
+        r.Register<Games.Glimmerfir.GlimmerfirGameScene1>();
+        r.Register<Games.Glimmerfir.Tree>();
     }
 }

@@ -10,14 +10,16 @@ namespace Game.Tests.TestSupport;
 public sealed class GameWorld : IDisposable
 {
     public readonly string Dir = Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
-    public readonly HeadlessPlatform Platform = new();
+    public readonly HeadlessPlatform Platform;
     public readonly GameEngine Engine;
     public readonly MemoryLogSink Log = new();
 
     /// <param name="content">the component registry for the repository's content/ folder (layouts, art, sound); none for a bare engine</param>
     /// <param name="contentDir">another content folder than the repository's (a copy a test has changed)</param>
-    public GameWorld(Engine.Content.ComponentRegistry? content = null, int seed = 1, string? contentDir = null)
+    /// <param name="platform">a headless platform made by the test (another window size, renderer or audio device)</param>
+    public GameWorld(Engine.Content.ComponentRegistry? content = null, int seed = 1, string? contentDir = null, HeadlessPlatform? platform = null)
     {
+        Platform = platform ?? new HeadlessPlatform();
         Engine = new GameEngine(new EngineOptions
         {
             Platform = Platform, DataDirectory = Dir, Seed = seed,

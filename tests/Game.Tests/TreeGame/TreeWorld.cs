@@ -1,0 +1,228 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Platform.Headless;
+using Game.Tests.TestSupport;
+using Kettlepod;
+using Kettlepod.Data;
+using Kettlepod.Games.Glimmerfir;
+using Kettlepod.Sound;
+using Kettlepod.User;
+
+namespace Game.Tests.TreeGame;
+
+/// <summary>
+/// The tree game on a fresh headless engine with the repository's content, started the way the level select scene
+/// starts it ("skillLevel" and "gameId"), with every clip the audio device is asked to play recorded, and a finger
+/// that works in world units. Optionally the software renderer draws real pixels (for the photograph).
+/// </summary>
+public sealed class TreeWorld : IDisposable
+{
+    public readonly GameWorld W;
+    public readonly RecordingAudio Audio;
+
+    public TreeWorld(int skillLevel = 2, int gameId = 6, bool pixels = false, int profileSlot = 1, int seed = 1, string? dataDir = null,
+        bool start = true, int width = 1280, int height = 800)
+    {
+        Audio = new RecordingAudio(() => W?.Engine.Time.FrameCount ?? 0);
+        var platform = new HeadlessPlatform(width, height, audio: Audio);
+        if (pixels) platform.Renderer = new SoftwareRenderer(platform.Window);
+        W = new GameWorld(Registry(), seed, platform: platform);
+        if (dataDir != null) Directory.CreateDirectory(dataDir);
+        GameSetup.Configure(Engine, new GameStart { FirstScene = "", ContentRoot = GameWorld.ContentDir, Resolution = "1x" });
+        var profiles = KP_UserProfileManager.Of(Engine);
+        profiles.CurrentProfile = profiles.GetProfileVO(profileSlot);
+        if (start) Start(skillLevel, gameId);
+    }
+
+    public static ComponentRegistry Registry()
+    {
+        var r = ComponentRegistry.WithEngineComponents();
+        GameSetup.RegisterComponents(r);
+        return r;
+    }
+
+    /// <summary>Opens the scene with the level select scene's parameters and runs its first frame.</summary>
+    public void Start(int skillLevel, int gameId)
+    {
+        var kv = new KeyValueObject();
+        kv.SetKeyValue("skillLevel", skillLevel);
+        kv.SetKeyValue("gameId", gameId);
+        KP_GlobalState.Of(Engine).SCENE_CONFIG_OBJECT = kv;
+        Engine.Scenes.LoadNow("GlimmerfirGame");
+        Step();
+    }
+
+    public GameEngine Engine => W.Engine;
+    public GlimmerfirGameScene1 Scene => Engine.Scenes.Active.Roots.Select(r => r.GetComponent<GlimmerfirGameScene1>()).First(s => s != null)!;
+    public GameObject Root => Scene.GameObject;
+    public GameObject Find(string path) => Root.Find(path) ?? throw new InvalidOperationException("no object " + path);
+    public KP_SoundManager Sound => KP_SoundManager.Of(Engine);
+
+    /// <summary>Called after every frame this world steps (a test that watches the whole play).</summary>
+    public Action? AfterFrame;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            W.Step();
+            AfterFrame?.Invoke();
+        }
+    }
+
+    public void Seconds(float seconds) => Step((int)MathF.Round(seconds * 60));
+
+    // ------------------------------------------------------------------ the finger, in world units
+
+    public Vector2 Screen(Vector2 world) => Engine.View.WorldToScreen(world);
+
+    public void Press(Vector2 world) { W.Platform.Input.Press(Screen(world)); Step(); }
+
+    public void MoveTo(Vector2 world) { W.Platform.Input.Move(Screen(world)); Step(); }
+
+    public void Release() { W.Platform.Input.Release(); Step(); }
+
+    public void Tap(Vector2 world) { Press(world); Release(); }
+
+    /// <summary>Presses at the first point, moves through the others a frame each, and lifts.</summary>
+    public void Stroke(params Vector2[] path)
+    {
+        Press(path[0]);
+        foreach (var p in path.Skip(1)) MoveTo(p);
+        Release();
+    }
+
+    /// <summary>A straight drag in <paramref name="frames"/> steps.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 20, bool release = true)
+    {
+        Press(from);
+        for (int i = 1; i <= frames; i++) MoveTo(Vector2.Lerp(from, to, i / (float)frames));
+        if (release) Release();
+    }
+
+    public Vector2 PositionOf(string path)
+    {
+        var p = Find(path).Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void TapTick() => Tap(PositionOf("TickBtn"));
+
+    /// <summary>
+    /// Takes strip item <paramref name="item"/> to <paramref name="to"/>: waits for the strip to rest, holds the item
+    /// until the strip selects it, lifts it straight up out of the band (so the strip does not scroll) and lets go there.
+    /// </summary>
+    public void HangFromStrip(int item, Vector2 to)
+    {
+        var strip = Scene.Carousel!;
+        for (int i = 0; i < 240 && strip.ScrollSpeed != 0; i++) Step();
+        var at = strip.GetItemAtIndex(item).Transform.Position;
+        var from = new Vector2(at.X, strip.GetArea().Center.Y);
+        Press(from);
+        Step(3);
+        var above = new Vector2(from.X, strip.GetArea().Center.Y + 60);
+        for (int i = 1; i <= 4; i++) MoveTo(Vector2.Lerp(from, above, i / 4f));
+        for (int i = 1; i <= 10; i++) MoveTo(Vector2.Lerp(above, to, i / 10f));
+        Release();
+    }
+
+    // ------------------------------------------------------------------ getting to a stage
+
+    /// <summary>Chooses the middle tree (or another) by tapping it; the game is then in stage 2.</summary>
+    public void ChooseTree(string tree = "Tree2") => Tap(PositionOf("Game/SceneTrees/Trees/" + tree));
+
+    /// <summary>Moves on from the current stage by the scene's own step until <paramref name="stage"/>.</summary>
+    public void SkipTo(int stage)
+    {
+        if (Scene.GameScene == GlimmerfirGameScene1.GSCENE_TREES) ChooseTree();
+        while (Scene.GameScene < stage) { Scene.NextScene(); Step(); }
+        Step(45); // the stage's own slide-in
+    }
+
+    // ------------------------------------------------------------------ what was heard
+
+    /// <summary>Voice lines played, as their resource paths without the narrator folder, in order.</summary>
+    public IEnumerable<string> VoiceLines(long sinceFrame = 0) =>
+        Audio.Plays.Where(p => p.Frame >= sinceFrame && p.Resource.StartsWith("Localised/VO/", StringComparison.Ordinal))
+            .Select(p => p.Resource.Replace(GlimmerfirGameScene1.VO_PATH, ""));
+
+    public IEnumerable<string> Effects(long sinceFrame = 0) =>
+        Audio.Plays.Where(p => p.Frame >= sinceFrame && p.Resource.StartsWith("Audio/SFX/", StringComparison.Ordinal))
+            .Select(p => p.Resource[(p.Resource.LastIndexOf('/') + 1)..]);
+
+    public long Frame => Engine.Time.FrameCount;
+
+    // ------------------------------------------------------------------ what a picture shows
+
+    /// <summary>Pixels of the fir's greens: green well above red and blue.</summary>
+    public static int CountTreeGreen(Engine.Graphics.Image image) => Count(image, (r, g, b) => g > 90 && g > r + 25 && g > b + 12);
+
+    /// <summary>Pixels of the ice tinsel (95, 233, 255) laid over the tree, which nothing else in the middle shows.</summary>
+    public static int CountIceTinsel(Engine.Graphics.Image image) => Count(image, (r, g, b) => b > 170 && g > 170 && r < 150 && b - r > 60);
+
+    private static int Count(Engine.Graphics.Image image, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        var px = image.Pixels;
+        for (int i = 0; i + 3 < px.Length; i += 4)
+            if (px[i + 3] > 0 && match(px[i], px[i + 1], px[i + 2])) n++;
+        return n;
+    }
+
+    public string DataDir => W.Dir;
+
+    public void Dispose() => W.Dispose();
+}
+
+/// <summary>Headless audio that notes every clip a voice is asked to play, by resource path, with the frame.</summary>
+public sealed class RecordingAudio : IAudioDevice
+{
+    private readonly HeadlessAudioDevice _inner = new();
+    private readonly Func<long> _frame;
+
+    public RecordingAudio(Func<long> frame) => _frame = frame;
+
+    public readonly record struct Play(long Frame, string Resource);
+
+    public List<Play> Plays { get; } = new();
+
+    public bool IsReal => false;
+
+    public IAudioClipData? LoadClip(string filePath) => _inner.LoadClip(filePath);
+
+    public IAudioVoice CreateVoice() => new Voice(this, _inner.CreateVoice());
+
+    public void Dispose() => _inner.Dispose();
+
+    /// <summary>"Localised/VO/…/vo_x" for a file below the content folder.</summary>
+    private static string ResourceOf(string file)
+    {
+        var full = file.Replace('\\', '/');
+        int i = full.LastIndexOf("/content/", StringComparison.Ordinal);
+        var rel = i >= 0 ? full[(i + "/content/".Length)..] : full;
+        return Path.ChangeExtension(rel, null)!.Replace('\\', '/');
+    }
+
+    private sealed class Voice : IAudioVoice
+    {
+        private readonly RecordingAudio _owner;
+        private readonly IAudioVoice _inner;
+        public Voice(RecordingAudio owner, IAudioVoice inner) { _owner = owner; _inner = inner; }
+        public void Play(IAudioClipData clip, bool loop)
+        {
+            _owner.Plays.Add(new Play(_owner._frame(), ResourceOf(clip.Path)));
+            _inner.Play(clip, loop);
+        }
+        public void Stop() => _inner.Stop();
+        public void Pause() => _inner.Pause();
+        public void Resume() => _inner.Resume();
+        public bool IsPlaying => _inner.IsPlaying;
+        public bool IsPaused => _inner.IsPaused;
+        public float Time => _inner.Time;
+        public float Volume { get => _inner.Volume; set => _inner.Volume = value; }
+        public void Update(float delta) => _inner.Update(delta);
+        public void Dispose() => _inner.Dispose();
+    }
+}
