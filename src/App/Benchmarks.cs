@@ -11,7 +11,7 @@ namespace App;
 /// </summary>
 public static class Benchmarks
 {
-    public static readonly IReadOnlyList<string> Scenarios = new[] { "step", "paint", "sprites" };
+    public static readonly IReadOnlyList<string> Scenarios = new[] { "step", "paint", "sprites", "tree" };
 
     public static int Run(string scenario, AppOptions options, TextWriter output, TextWriter error)
     {
@@ -20,6 +20,7 @@ public static class Benchmarks
             case "step": return Step(options, output);
             case "paint": return Bench.PaintBench.Run(options, options.BenchArgs, output, error);
             case "sprites": return Bench.SpritesBench.Run(options, options.BenchArgs, output, error);
+            case "tree": return Bench.TreeBench.Run(options, options.BenchArgs, output, error);
             default:
                 error.WriteLine($"glimmerfir: unknown benchmark \"{scenario}\"; known: {string.Join(", ", Scenarios)}");
                 return AppCommandLine.UsageError;

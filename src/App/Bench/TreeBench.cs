@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Platform.Headless;
+using Engine.Platform.Raylib;
+using Kettlepod;
+using Kettlepod.Data;
+using Kettlepod.Games.Glimmerfir;
+
+namespace App.Bench;
+
+/// <summary>
+/// --bench tree [no-msaa]: the tree game at its heaviest, built through the real scene and its content: a tree with
+/// tinsel, 30 decorations and 100 strung lights, switched on and twinkling in the lit room (stage 7, the dimmer
+/// showing), in the game's window (1280 × 800 unless --size says otherwise, sheets as the game chooses them).
+/// --frames F counted frames (default 600) after 60 warm-up frames; a frame's time is from one presented frame to
+/// the next. --headless measures the engine alone (the renderer only records).
+/// </summary>
+public static class TreeBench
+{
+    public const int Decorations = GlimmerfirGameScene1.MAX_ITEMS;
+    public const int Lights = GlimmerfirGameScene1.MAX_LIGHTS;
+    private const int WarmUpFrames = 60;
+
+    public static int Run(AppOptions options, IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        bool multisample = true;
+        if (args.Count > 0)
+        {
+            if (args.Count > 1 || args[0] != "no-msaa")
+            {
+                error.WriteLine($"glimmerfir: --bench tree takes only \"no-msaa\", not \"{string.Join(" ", args)}\"");
+                return AppCommandLine.UsageError;
+            }
+            multisample = false;
+        }
+        int frames = options.Frames ?? 600;
+        var data = Path.Combine(Path.GetTempPath(), "glimmerfir-bench-tree-" + Environment.ProcessId);
+        var content = AppHost.CreateContent(ContentLocator.Find(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder"));
+        IPlatform platform = options.Headless
+            ? new HeadlessPlatform(options.Width, options.Height)
+            : new RaylibPlatform(new WindowSettings(options.Width, options.Height, TargetFps: 0, Multisample: multisample));
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { Platform = platform, DataDirectory = data, Seed = options.Seed ?? 1, Content = content });
+            GameSetup.Configure(engine, new GameStart { FirstScene = "", ContentRoot = content.Root, Resolution = options.Resolution });
+            var parameters = new KeyValueObject();
+            parameters.SetKeyValue("skillLevel", 2);
+            parameters.SetKeyValue("gameId", GameConfig.GAME_ID);
+            KP_GlobalState.Of(engine).SCENE_CONFIG_OBJECT = parameters;
+            engine.Scenes.LoadNow("GlimmerfirGame");
+            engine.Step(AppHost.FixedStep);
+            var scene = engine.Scenes.Active.Roots.Select(r => r.GetComponent<GlimmerfirGameScene1>()).First(s => s != null)!;
+            BuildWorstCase(engine, scene);
+
+            var times = new double[frames];
+            long previous = 0;
+            for (int f = 0; f < WarmUpFrames + frames; f++)
+            {
+                engine.Step(AppHost.FixedStep);
+                long now = Stopwatch.GetTimestamp();
+                if (f >= WarmUpFrames) times[f - WarmUpFrames] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
+                previous = now;
+            }
+            if (scene.GameScene != GlimmerfirGameScene1.GSCENE_LIT || scene.PlacedBaubles.Count != Decorations || scene.PlacedLights.Count != Lights)
+            {
+                error.WriteLine($"glimmerfir: the tree bench left stage 7 or lost items (stage {scene.GameScene}, {scene.PlacedBaubles.Count} decorations, {scene.PlacedLights.Count} lights)");
+                return AppHost.Failed;
+            }
+            var runs = (platform.Renderer as RaylibRenderer)?.RunsLastFrame;
+            Array.Sort(times);
+            double median = frames % 2 == 1 ? times[frames / 2] : (times[frames / 2 - 1] + times[frames / 2]) / 2;
+            double p99 = times[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)];
+            var (w, h) = platform.Window.Size;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"scenario=tree size={w}x{h} sheets={engine.Sprites.Resolution} decorations={Decorations} lights={Lights} frames={frames} warmup={WarmUpFrames} renderer={(options.Headless ? "headless" : "raylib")} msaa={(multisample && !options.Headless ? "4x" : "off")} draw_calls={(runs?.ToString(CultureInfo.InvariantCulture) ?? "-")} draws={engine.LastDrawList.Length} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={times[^1]:0.###}"));
+            return AppHost.Ok;
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The play a child could make, through the scene's own operations: the middle tree, a spiral of tinsel, the
+    /// strip's decorations hung all over it, the angel, a hundred lights, the big button: the tree lights up.
+    /// </summary>
+    private static void BuildWorstCase(GameEngine engine, GlimmerfirGameScene1 scene)
+    {
+        void Frames(int n) { for (int i = 0; i < n; i++) engine.Step(AppHost.FixedStep); }
+        scene.SetDecoratingTree("Tree2");
+        scene.NextScene();
+        Frames(2);
+        var area = scene.DrawingTree;
+        if (area?.texture is { } tex)
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                float a = i * 0.11f, r = 10 + i * 0.25f;
+                area.QueueStamp((int)(tex.Width / 2 + MathF.Cos(a) * r * 2), (int)(tex.Height / 2 + MathF.Sin(a) * r * 2));
+            }
+            area.DoDraw();
+        }
+        scene.NextScene();
+        Frames(45);
+        var names = scene.Baubles.Concat(scene.Stickers).ToList();
+        for (int i = 0; i < Decorations; i++)
+        {
+            var item = scene.CreateNewDragItem(names[i % names.Count], -1);
+            item.Transform.Position = new Vector3(-60 + i % 6 * 24, -90 + i / 6 * 24, -1);
+            scene.PlaceItem(item, false);
+        }
+        scene.NextScene(); // the angel
+        Frames(2);
+        scene.NextScene(); // lights
+        Frames(45);
+        for (int i = 0; i < Lights; i++)
+            scene.PlaceLight(new Vector2(-100 + i % 10 * 22, 80 - i / 10 * 21));
+        scene.NextScene(); // the big button
+        Frames(2);
+        scene.NextScene(); // lit
+        Frames(90);
+    }
+}
