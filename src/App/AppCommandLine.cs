@@ -31,6 +31,12 @@ public static class AppCommandLine
         var headless = new Option<bool>("--headless") { Description = "No window: the headless platform, software-drawn screenshots." };
         var resolution = new Option<string>("--resolution") { Description = "Force the sprite-sheet resolution.", HelpName = "1x|2x" };
         resolution.AcceptOnlyFromAmong("1x", "2x");
+        var captions = new Option<string>("--captions")
+        {
+            Description = "Show the words of every spoken line at the top of the screen: on (also when no value is given) or off. The choice is kept.",
+            HelpName = "on|off", Arity = ArgumentArity.ZeroOrOne,
+        };
+        captions.AcceptOnlyFromAmong("on", "off");
         var debugLog = new Option<bool>("--debug-log") { Description = "Log debug lines too, and copy the whole log to stderr." };
         var checkContent = new Option<bool>("--check-content") { Description = "Check every content file and reference, print the problems, exit 1 if any." };
         var bench = new Option<string>("--bench") { Description = $"Run a benchmark scenario and print its timings ({string.Join(", ", Benchmarks.Scenarios)}).", HelpName = "SCENARIO" };
@@ -40,7 +46,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Glimmerfir: decorate a Christmas tree.\n\n" + InputScript.FormatHelp)
         {
-            dataDir, size, fullscreen, scene, frames, screenshot, input, seed, headless, resolution, debugLog, checkContent, bench,
+            dataDir, size, fullscreen, scene, frames, screenshot, input, seed, headless, resolution, captions, debugLog, checkContent, bench,
             contactSheet, benchArgs,
         };
         root.Validators.Add(r =>
@@ -63,6 +69,7 @@ public static class AppCommandLine
                 Seed = result.GetValue(seed),
                 Headless = result.GetValue(headless),
                 Resolution = result.GetValue(resolution),
+                Captions = result.GetResult(captions) == null ? null : result.GetValue(captions) != "off",
                 DebugLog = result.GetValue(debugLog),
                 CheckContent = result.GetValue(checkContent),
                 Bench = result.GetValue(bench),

@@ -100,7 +100,7 @@ public static class AppHost
                 platform.InputOverride = new ScriptedPointerInput(platform.Inner.Input, script, () => clock.SinceStart);
             }
 
-            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root, DebugLog = options.DebugLog };
+            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root, DebugLog = options.DebugLog, Captions = options.Captions };
             GameSetup.Configure(engine, start);
             var first = options.Scene ?? start.FirstScene;
             if (!engine.Scenes.Exists(first))

@@ -19,6 +19,8 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     /// <summary>"1x" or "2x" to force the sprite-sheet resolution; null lets the game choose.</summary>
     public string? Resolution { get; init; }
+    /// <summary>Captions of the spoken lines switched on or off (and kept); null leaves the kept choice.</summary>
+    public bool? Captions { get; init; }
     public bool DebugLog { get; init; }
     public bool CheckContent { get; init; }
     public string? Bench { get; init; }

@@ -176,12 +176,27 @@ public sealed class KP_Captions : KP_Base
         right.Transform.LocalPosition = new Vector3(width / 2, 0, 0);
     }
 
-    /// <summary>Breaks a caption into lines no wider than <paramref name="maxWidth"/>, at spaces.</summary>
+    /// <summary>
+    /// Breaks a caption at spaces into as few lines as fit <paramref name="maxWidth"/>, and then as even as they can
+    /// be: a last line of one word is hard to read as part of the sentence.
+    /// </summary>
     private string Wrap(string caption, float maxWidth)
     {
         var font = Engine.Fonts.Default;
         if (font == null) return caption;
         float ppu = Engine.Sprites.Resolution?.PixelsPerUnit ?? 1f;
+        var lines = Greedy(caption, maxWidth, font, ppu);
+        for (float width = maxWidth - 20; lines.Count > 1 && width > MIN_TEXT_WIDTH / 2; width -= 20)
+        {
+            var narrower = Greedy(caption, width, font, ppu);
+            if (narrower.Count != lines.Count) break;
+            lines = narrower;
+        }
+        return string.Join("\n", lines);
+    }
+
+    private static List<string> Greedy(string caption, float maxWidth, Font font, float ppu)
+    {
         var lines = new List<string>();
         var line = "";
         foreach (var word in caption.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -195,7 +210,7 @@ public sealed class KP_Captions : KP_Base
             else line = candidate;
         }
         if (line.Length > 0) lines.Add(line);
-        return string.Join("\n", lines);
+        return lines;
     }
 
     public override void OnDestroyed()

@@ -1,3 +1,4 @@
+using Engine.Graphics;
 using Kettlepod;
 using Kettlepod.Base;
 using Kettlepod.Games.Glimmerfir;
@@ -6,17 +7,57 @@ namespace Game.Tests.Road;
 
 public class HelpPopupTests
 {
-    [Fact]
-    public void The_pause_popup_opens_the_help_from_the_level_select()
+    /// <summary>The help as the pause popup's how-to-play opens it, over the level select.</summary>
+    private static (RoadWorld R, KP_BaseScene Scene, GlimmerfirHelpPopup Help) Open()
     {
-        using var r = new RoadWorld();
+        var r = new RoadWorld();
         r.Open("LevelSelectScene", RoadWorld.Params(("gameId", 6)));
         r.Seconds(3);
         r.Tap("KP_UIControls/ui_pause_btn");
-        r.Seconds(1);
+        r.Seconds(0.5f);
         var scene = r.Controller<KP_BaseScene>();
-        Assert.NotNull(scene.CurrentPopup);
         r.Tap(scene.CurrentPopup!.GameObject.Find("panel/howtoplay_btn")!);
         r.StepUntil(() => scene.CurrentPopup is GlimmerfirHelpPopup, 2, "the help popup is open");
+        return (r, scene, (GlimmerfirHelpPopup)scene.CurrentPopup!);
+    }
+
+    [Fact]
+    public void The_sections_follow_in_order_each_with_its_picture_and_line_and_start_over_after_the_lights()
+    {
+        var (r, _, help) = Open();
+        using var _r = r;
+        var seen = new List<(int Section, long Frame, string Picture, string Line)>();
+        for (int i = 0; i < 45 * 60 && seen.Count < 6; i++)
+        {
+            r.W.Step();
+            if (help.CurrentTutorial < 0) continue; // still springing up
+            if (seen.Count == 0 || seen[^1].Section != help.CurrentTutorial)
+                seen.Add((help.CurrentTutorial, r.Engine.Time.FrameCount,
+                    help.GameObject.Find("panel/panel_bg")!.GetComponent<SpriteRenderer>()!.Frame!,
+                    r.Sound.VoiceChan()!.Clip!.Path.Replace("Localised/VO/Narrator/Glimmerfir/", "")));
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 0 }, seen.Select(s => s.Section));
+        Assert.Equal(new[] { "vo_tinsel_taptree", "vo_tinsel_in_dragtinsel", "vo_tinsel_in_dragdecorations", "vo_tinsel_in_draghand", "vo_tinsel_in_draglights", "vo_tinsel_taptree" },
+            seen.Select(s => s.Line));
+        Assert.Equal("Barkbury_glimmer_fir_assets_help_tinsel", seen[1].Picture);
+        Assert.Equal("Barkbury_glimmer_fir_assets_help_lights", seen[4].Picture);
+        // The tinsel line (5.3 s) outlasts its 3.6 s animation, which therefore runs twice; the trees' line (2.9 s)
+        // fits its 3 s animation, which runs once.
+        Assert.InRange((seen[2].Frame - seen[1].Frame) / 60f, 7.1f, 7.4f);
+        Assert.InRange((seen[1].Frame - seen[0].Frame) / 60f, 2.9f, 3.2f);
+    }
+
+    [Fact]
+    public void Closing_the_help_mid_line_stops_the_narrator_and_empties_its_queue_and_the_pause_popup_comes_back()
+    {
+        var (r, scene, help) = Open();
+        using var _r = r;
+        r.Seconds(1);
+        r.Sound.PlayVoiceQueued("Localised/VO/Narrator/Menu/vo_menu_who_1", 1f);
+        Assert.NotEmpty(r.Sound.VoiceQueue);
+        r.Tap(help.GameObject.Find("panel/close_btn")!);
+        Assert.Empty(r.Sound.VoiceQueue);
+        Assert.False(r.Sound.VoicePlaying());
+        r.StepUntil(() => scene.CurrentPopup is Kettlepod.Popups.KP_GamePausedPopup, 2, "the pause popup is back");
     }
 }

@@ -178,10 +178,11 @@ public class BadgeAwardScene : KP_BaseScene
         if (eventType != KP_Button.MOUSE_UP) return;
         log("BTN PRESSED: " + btn.GameObject.Name);
         var sound = KP_SoundManager.Of(Engine);
+        // Leaving the menu silences the narrator, the promo line that may still wait behind the hug included.
         if (btn == _replayBtn)
         {
             log("game event: Tinsel GameReplay");
-            sound.StopAllVO();
+            sound.ClearVOQueue();
             var record = new KeyValueObject();
             record.SetKeyValue("skillLevel", _levelSelected);
             record.SetKeyValue("gameId", _gameId);
@@ -190,7 +191,7 @@ public class BadgeAwardScene : KP_BaseScene
         else if (btn == _buyBtn)
         {
             LogSceneEvent("BuyPress");
-            sound.StopAllVO();
+            sound.ClearVOQueue();
             ShowPopup(KP_PopupTypes.GATING_POPUP, null);
         }
         else if (btn == _skipBtn)
@@ -225,7 +226,7 @@ public class BadgeAwardScene : KP_BaseScene
             return;
         }
         var address = Engine.Platform.Device.IsAndroid ? link : WebAddressOf(link);
-        if (address == null || !(address.StartsWith("https://", StringComparison.Ordinal) || address.StartsWith("http://", StringComparison.Ordinal)))
+        if (address == null)
         {
             warn("the store link " + link + " has no web page to open on this device");
             return;

@@ -80,14 +80,14 @@ public class LevelSelectScene : KP_GameScene
         }
         _titleText = GameObject.Find("Game/text/title")?.GetComponent<KP_TextField>();
         SetTitle();
-        string badge = BadgeSprite();
-        if (GameObject.Find("Game/Badge")?.GetComponent<SpriteRenderer>() is { } gameBadge) gameBadge.Frame = badge;
+        var badge = BadgeSprite();
+        if (badge != null && GameObject.Find("Game/Badge")?.GetComponent<SpriteRenderer>() is { } gameBadge) gameBadge.Frame = badge;
         ApplyLook();
         if (GameObject.Find("Game/Buttons") is { } buttons)
             foreach (var child in buttons.Children)
             {
                 _btns.Add(child);
-                if (child.Find("BadgeHolder/Badge")?.GetComponent<SpriteRenderer>() is { } holder) holder.Frame = badge;
+                if (badge != null && child.Find("BadgeHolder/Badge")?.GetComponent<SpriteRenderer>() is { } holder) holder.Frame = badge;
             }
         else warn("no Game/Buttons: there are no squirrels to pick");
 
@@ -104,7 +104,9 @@ public class LevelSelectScene : KP_GameScene
         sound.StopAllFX(false);
     }
 
-    private string BadgeSprite() => _gameId >= 0 && _gameId < KP_Globals.BADGES.Count ? KP_Globals.BADGES[_gameId] : "";
+    /// <summary>The game's badge, or null: the sibling games' badges are not drawn, and the layout's own picture stays.</summary>
+    private string? BadgeSprite() =>
+        _gameId >= 0 && _gameId < KP_Globals.BADGES.Count && Engine.Sprites.Contains(KP_Globals.BADGES[_gameId]) ? KP_Globals.BADGES[_gameId] : null;
 
     private void SetTitle()
     {

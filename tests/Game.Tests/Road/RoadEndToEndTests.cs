@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Graphics.Pictures;
+using Game.Tests.TreeGame;
+using Kettlepod;
+using Kettlepod.History;
+using Kettlepod.User;
+
+namespace Game.Tests.Road;
+
+/// <summary>
+/// The whole road of a play on the real content, by the finger alone, from start-up with an empty data folder:
+/// the splash, the tree intro, the level select, a whole tree, the badge, and play again.
+/// </summary>
+public class RoadEndToEndTests
+{
+    /// <summary>Lines the tree game and the strip write at error level by design, as traces of a normal play.</summary>
+    private static readonly Regex DesignedTrace = new(
+        @"^\[Kettlepod\.Games\.Glimmerfir\.GlimmerfirGameScene1\] (COLOR |TURNED ON$|GAME ID )|^\[Kettlepod\.Scenes\.KP_BaseCarousel\] (GetPosition\(|CAROUSEL REMOVED$)");
+
+    [Fact]
+    public void From_start_up_through_a_whole_tree_to_the_badge_and_back_to_the_level_select()
+    {
+        // A quarter of the pixels of the window, the same world: the tree's photograph needs them drawn.
+        using var t = new TreeWorld(pixels: true, start: false, width: 640, height: 400);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(t.DataDir).Where(p => !p.EndsWith("settings.json")));
+        var scenes = new List<string>();
+        t.Engine.Scenes.Loaded += s => scenes.Add(s.Name);
+        t.Engine.Scenes.LoadNow(KP_Globals.SCENE_MAIN_APP);
+        void Until(string scene, float seconds)
+        {
+            for (int i = 0; i < seconds * 60 && t.Engine.Scenes.Active.Name != scene; i++) t.Step();
+            Assert.Equal(scene, t.Engine.Scenes.Active.Name);
+            t.Step(2); // its start
+        }
+        Vector2 At(string path)
+        {
+            var p = (t.Engine.Scenes.Find(path) ?? throw new InvalidOperationException("no " + path)).Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+
+        // The splash: the emblem, two slides, then the intro.
+        Until("Splash", 2);
+        t.Seconds(1);
+        for (int i = 0; i < 3; i++) { t.Tap(new Vector2(0, -100)); t.Seconds(0.7f); }
+
+        // The intro: a few seconds of it, then the skip arrow.
+        Until("GlimmerfirIntro", 2);
+        t.Seconds(4);
+        t.Tap(At("GlimmerfirIntro/SkipBtn"));
+
+        // The level select: Dovet, squirrel 1.
+        Until("LevelSelectScene", 2);
+        t.Seconds(3);
+        t.Tap(At("LevelSelectScene/Game/Buttons/Dovet/CharBtn"));
+
+        // The tree, played as the tree game's own whole-play test plays it.
+        Until("GlimmerfirGame", 3);
+        t.ChooseTree("Tree2");
+        t.Tap(t.PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
+        t.Stroke(new Vector2(-30, 40), new Vector2(0, 50), new Vector2(30, 35), new Vector2(50, 0), new Vector2(10, -10),
+            new Vector2(-40, -20), new Vector2(-70, -60), new Vector2(-20, -70), new Vector2(30, -75), new Vector2(80, -80));
+        t.TapTick();
+        t.Seconds(1);
+        t.HangFromStrip(6, new Vector2(-40, -40));
+        t.HangFromStrip(8, new Vector2(40, -50));
+        t.TapTick();
+        t.Seconds(0.8f);
+        var handle = t.PositionOf("Game/SceneAngel/AngelPlacement/Holder");
+        t.Drag(handle, new Vector2(handle.X, handle.Y - 220), frames: 60, release: false);
+        t.Seconds(0.5f);
+        t.Release();
+        t.Seconds(1.2f);
+        t.Stroke(Enumerable.Range(0, 30).Select(i => new Vector2(-90 + i * 6, 60 - i * 5 + (i % 2) * 8)).ToArray());
+        t.TapTick();
+        t.Seconds(0.6f);
+        var button = t.PositionOf("Game/SceneButton/Button");
+        t.Press(button);
+        t.Step(10);
+        t.Release();
+        t.Seconds(1.7f);
+        t.Press(t.PositionOf("Game/SceneLit/ButtonHolder/Sprite"));
+        t.Seconds(1.1f);
+        t.Release();
+        t.Seconds(1);
+        t.TapTick();
+
+        // The badge: the whole celebration, then play again.
+        Until("BadgeAwardScene", 4);
+        for (int i = 0; i < 14 * 60 && !t.Engine.Scenes.Find("BadgeAwardScene/ReplayBtn")!.ActiveSelf; i++) t.Step();
+        t.Seconds(0.5f);
+        t.Tap(At("BadgeAwardScene/ReplayBtn"));
+        Until("LevelSelectScene", 2);
+        t.Seconds(3);
+
+        Assert.Equal(new[] { "MainApp", "EmptyLoader", "Splash", "EmptyLoader", "GlimmerfirIntro", "EmptyLoader", "LevelSelectScene",
+            "EmptyLoader", "GlimmerfirGame", "EmptyLoader", "BadgeAwardScene", "EmptyLoader", "LevelSelectScene" }, scenes);
+        Assert.Equal(new[] { "MainApp", "Splash", "GlimmerfirIntro", "LevelSelectScene", "GlimmerfirGame", "LevelSelectScene" },
+            KP_SceneHistory.Of(t.Engine).Entries);
+
+        // The badge, in the profile file, and shown on Dovet's rosette now.
+        var profiles = KP_UserProfileManager.Of(t.Engine);
+        var file = Encoding.Unicode.GetString(File.ReadAllBytes(profiles.GetProfileFilename(1)));
+        Assert.Contains("<data key='level1' value='yes' />", file);
+        Assert.Contains("<game id='6' name='Glimmerfir' hasBeenPlayed='True'", file);
+        Assert.Equal("CharBadgeOn", t.Engine.Scenes.Find("LevelSelectScene/Game/Buttons/Dovet/BadgeHolder")!
+            .GetComponent<Engine.Animation.Animator>()!.CurrentState);
+
+        // The tree's picture for Dovet, 200 x 200, with the tree on it.
+        var photo = PngCodec.Decode(File.ReadAllBytes(Path.Combine(profiles.GetProfileFolder(1), "1_Pic_6_1.png")));
+        Assert.Equal((200, 200), (photo.Width, photo.Height));
+        Assert.True(TreeWorld.CountTreeGreen(photo) > 4000, "tree green: " + TreeWorld.CountTreeGreen(photo));
+
+        Assert.Empty(t.W.Log.AtLeast(LogLevel.Error).Select(e => e.Message).Where(m => !DesignedTrace.IsMatch(m)));
+        Assert.Empty(t.Engine.Faults);
+    }
+}

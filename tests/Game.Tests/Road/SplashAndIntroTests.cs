@@ -1,0 +1,51 @@
+using Engine.Animation;
+using Kettlepod;
+using Kettlepod.Scenes;
+
+namespace Game.Tests.Road;
+
+public class SplashAndIntroTests
+{
+    [Fact]
+    public void Three_taps_on_the_splash_show_the_two_slides_and_then_open_the_tree_intro_with_game_6()
+    {
+        using var r = new RoadWorld();
+        r.Open("Splash");
+        var splash = r.Controller<KP_SplashScene>();
+        var animator = splash.GetComponent<Animator>()!;
+        r.Seconds(5); // no timer: the splash waits
+        Assert.Equal("Intro", animator.CurrentState);
+
+        r.TapAt(new(300, -200)); // anywhere
+        Assert.Equal("Slide1", animator.CurrentState);
+        r.TapAt(new(-400, 250));
+        Assert.Equal("Slide2", animator.CurrentState);
+        r.TapAt(new(0, 0));
+        r.StepUntil(() => r.Active == "GlimmerfirIntro", 1, "the tree intro opens");
+        r.W.Step();
+
+        var intro = r.Controller<GlimmerfirIntro>();
+        Assert.Equal(6, intro.GameId);
+        Assert.True(KP_GlobalState.Of(r.Engine).SCENE_CONFIG_OBJECT!.TryGetInt("gameId", out int id) && id == 6);
+        Assert.Equal(GlimmerfirIntro.MUSIC, r.Sound.CurrentMusic);
+        Assert.Empty(r.Errors);
+    }
+
+    [Fact]
+    public void The_tree_intro_speaks_its_lines_and_leads_to_the_level_select_at_its_end_or_on_skip()
+    {
+        using var r = new RoadWorld();
+        r.Open("GlimmerfirIntro", RoadWorld.Params(("gameId", 6)));
+        r.Seconds(1);
+        Assert.Equal(GlimmerfirIntro.VO_PATH + "vo_tinsel_intro_1", r.Sound.VoiceChan()!.Clip!.Path);
+        r.StepUntil(() => r.Active == "LevelSelectScene", 20, "the intro ends in the level select");
+        Assert.True(KP_GlobalState.Of(r.Engine).SCENE_CONFIG_OBJECT!.TryGetInt("gameId", out int id) && id == 6);
+        Assert.Empty(r.Errors);
+
+        r.Open("GlimmerfirIntro", RoadWorld.Params(("gameId", 6)));
+        r.Seconds(1);
+        r.Tap("GlimmerfirIntro/SkipBtn");
+        Assert.False(r.Sound.VoicePlaying());
+        r.StepUntil(() => r.Active == "LevelSelectScene", 1, "skip leads to the level select at once");
+    }
+}
