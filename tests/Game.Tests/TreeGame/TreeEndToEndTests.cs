@@ -122,6 +122,10 @@ public class TreeEndToEndTests
         Assert.Equal((200, 200), (photo.Width, photo.Height));
         Assert.True(TreeWorld.CountTreeGreen(photo) > 4000, "tree green: " + TreeWorld.CountTreeGreen(photo));
         Assert.True(TreeWorld.CountIceTinsel(photo) > 100, "ice tinsel: " + TreeWorld.CountIceTinsel(photo));
+        // Music throughout (the scene starts it itself when opened without the game's intro), and the room's sounds.
+        Assert.Contains(t.Audio.Plays, p => p.Resource == GlimmerfirGameScene1.MUSIC);
+        Assert.Superset(new HashSet<string> { "SndButton", "SndLightPlace", "SndPlace", "SndChime", "SndSparkle", "SndTwinkle", "SndScribble2" },
+            t.Effects().ToHashSet());
         Assert.Empty(t.Engine.Faults);
     }
 
