@@ -41,6 +41,7 @@ public static class GameComponents
         r.Register<Scenes.KP_TitleScene>();
         r.Register<TitleSceneAnims>();
         r.Register<WuffleFaceAnim>();
+        r.Register<UI.KP_CaptionKeepClear>();
 
         // The road of a play: intro, level select, badge award; the game framework's views; the tree game's intro,
         // help popup and faces

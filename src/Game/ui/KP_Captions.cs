@@ -10,9 +10,10 @@ namespace Kettlepod.UI;
 
 /// <summary>
 /// Captions for the spoken lines: while a line of the line table plays, its words show in a rounded strip at the
-/// top centre of the screen, between the overlay buttons and above every popup, white on night blue. A queued
-/// line replaces the words when it starts; the strip goes when the voice stops. Lines the squirrels cheer on an
-/// effect channel are captioned too, with their speaker. Off unless the grown-ups switch it on (setting
+/// top centre of the screen, between the overlay buttons and above every popup, white on night blue (at the bottom
+/// instead while something to touch lies under the top). A queued line replaces the words when it starts; the
+/// strip goes when the voice stops. Lines the squirrels cheer on an effect channel are captioned too, with their
+/// speaker. Off unless the grown-ups switch it on (setting
 /// <see cref="SETTING_CAPTIONS_ON"/>, or the app's --captions).
 /// <para>It only watches the sound manager's channels, so no scene needs to know about it. One per engine
 /// (<see cref="Of"/>), kept across scene changes.</para>
@@ -41,6 +42,8 @@ public sealed class KP_Captions : KP_Base
     private TextMesh? _text;
     private ShapeRenderer? _strip, _left, _right, _rimStrip, _rimLeft, _rimRight;
     private GameObject? _panel;
+    private ScreenAnchor? _anchor;
+    private Vector2? _size;
 
     /// <summary>The engine's captions, made on first use (reading the line table and the setting).</summary>
     public static KP_Captions Of(GameEngine engine)
@@ -106,7 +109,7 @@ public sealed class KP_Captions : KP_Base
     private void Build()
     {
         // The strip's top lines up with the tops of the overlay buttons beside it.
-        GameObject.AddComponent(new ScreenAnchor { Edge = ScreenEdge.Top, Offset = new Vector2(0, -TOP_MARGIN) });
+        _anchor = GameObject.AddComponent(new ScreenAnchor { Edge = ScreenEdge.Top, Offset = new Vector2(0, -TOP_MARGIN) });
         GameObject.Transform.LocalPosition = new Vector3(0, 0, -9);
         _panel = Engine.CreateObject("Strip", GameObject);
         _rimStrip = Shape(_panel, "RimBar", ShapeKind.Rectangle, RIM_COLOUR, 0);
@@ -134,6 +137,8 @@ public sealed class KP_Captions : KP_Base
     {
         base.OnFrame();
         Show(_on ? SpeakingPath() : null);
+        // Something to touch that slides in under the strip while a line is read sends it down, once.
+        if (_shownPath != null && !AtBottom && _size is { } size && ChooseBottom(size.X, size.Y)) HangAt(bottom: true);
     }
 
     /// <summary>The line heard now: the voice channel first, else a captioned clip on an effect channel.</summary>
@@ -163,10 +168,53 @@ public sealed class KP_Captions : KP_Base
         float bar = Math.Max(0, size.X + 2 * PAD_X - h);
         Place(_strip!, _left!, _right!, bar, h);
         Place(_rimStrip!, _rimLeft!, _rimRight!, bar, h + 2 * RIM);
-        // Hung from the top edge: a second line makes the strip grow downwards, never off the screen.
-        _panel.Transform.LocalPosition = new Vector3(0, -(h / 2 + RIM), 0);
+        _size = new Vector2(bar + h + 2 * RIM, h + 2 * RIM);
+        HangAt(ChooseBottom(_size.Value.X, _size.Value.Y));
         _panel.SetActive(true);
     }
+
+    private void HangAt(bool bottom)
+    {
+        _anchor!.Edge = bottom ? ScreenEdge.Bottom : ScreenEdge.Top;
+        _anchor.Offset = new Vector2(0, bottom ? TOP_MARGIN : -TOP_MARGIN);
+        // Hung from the edge: a second line makes the strip grow towards the middle, never off the screen.
+        _panel!.Transform.LocalPosition = new Vector3(0, (bottom ? 1 : -1) * (_size!.Value.Y / 2), 0);
+    }
+
+    /// <summary>Whether the strip goes to the bottom edge this time.</summary>
+    public bool AtBottom => _anchor?.Edge == ScreenEdge.Bottom;
+
+    /// <summary>
+    /// The strip hangs at the top unless something the child can touch lies under it there (a collider, or a
+    /// picture marked <see cref="KP_CaptionKeepClear"/>) and the bottom edge has less. Decided when a line starts; during a line it only
+    /// ever moves down, so it never jumps back and forth while being read.
+    /// </summary>
+    private bool ChooseBottom(float width, float height)
+    {
+        var view = Engine.View;
+        float left = view.Center.X - width / 2, right = view.Center.X + width / 2;
+        float top = view.Center.Y + view.Extents.Y - TOP_MARGIN, bottom = view.Center.Y - view.Extents.Y + TOP_MARGIN;
+        int atTop = Covered(left, right, top - height, top);
+        return atTop > 0 && Covered(left, right, bottom, bottom + height) < atTop;
+    }
+
+    private int Covered(float xMin, float xMax, float yMin, float yMax)
+    {
+        int n = 0;
+        foreach (var c in Engine.Touch.Colliders)
+        {
+            // The overlay buttons live beside the strip on purpose, on a persistent object.
+            if (!c.IsLive || c.GameObject.Layer == GameObject.IgnoreTouchLayer || Engine.Scenes.Persistent.Contains(c.GameObject.Root)) continue;
+            if (Overlaps(c.WorldBounds, xMin, xMax, yMin, yMax)) n++;
+        }
+        var all = Engine.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is KP_CaptionKeepClear { Bounds: { } box } && Overlaps(box, xMin, xMax, yMin, yMax)) n++;
+        return n;
+    }
+
+    private static bool Overlaps((Vector2 Min, Vector2 Max) box, float xMin, float xMax, float yMin, float yMax) =>
+        box.Min.X < xMax && box.Max.X > xMin && box.Min.Y < yMax && box.Max.Y > yMin;
 
     private static void Place(ShapeRenderer bar, ShapeRenderer left, ShapeRenderer right, float width, float height)
     {
@@ -220,6 +268,7 @@ public sealed class KP_Captions : KP_Base
         _lines.Clear();
         _text = null;
         _panel = null;
+        _anchor = null;
         _strip = _left = _right = _rimStrip = _rimLeft = _rimRight = null;
     }
 }

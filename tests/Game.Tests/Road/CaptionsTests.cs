@@ -46,6 +46,50 @@ public class CaptionsTests
     }
 
     [Fact]
+    public void The_strip_goes_to_the_bottom_while_something_to_touch_lies_under_the_top()
+    {
+        using var r = new RoadWorld(captions: true);
+        r.Open("Splash");
+        var captions = KP_Captions.Of(r.Engine);
+        r.Sound.PlayVoice(Who, 1f);
+        r.W.Step();
+        Assert.False(captions.AtBottom);
+
+        var handle = r.Engine.CreateObject("Handle");
+        handle.Transform.LocalPosition = new System.Numerics.Vector3(0, 330, 0);
+        handle.AddComponent(new Engine.Physics.CircleCollider { Radius = 40 });
+        r.W.Step();
+        Assert.True(captions.AtBottom); // moved down for it, once
+        handle.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 0);
+        r.W.Step(5);
+        Assert.True(captions.AtBottom); // and stays there while the line is read
+        r.Sound.PlayVoice(Tap, 1f);
+        r.W.Step();
+        Assert.False(captions.AtBottom); // the next line takes the top again
+        handle.Transform.LocalPosition = new System.Numerics.Vector3(0, 330, 0);
+        r.Sound.PlayVoice(Who, 1f);
+        r.W.Step();
+        Assert.True(captions.AtBottom);
+        var text = r.Object("KP_Captions/Strip/Text").GetComponent<Engine.Graphics.TextMesh>()!.Bounds;
+        Assert.True(text.Max.Y < -r.Engine.View.Extents.Y + 120, "the words sit at the bottom edge: " + text.Max.Y);
+    }
+
+    [Fact]
+    public void A_picture_marked_to_keep_clear_sends_the_strip_down_too()
+    {
+        using var r = new RoadWorld(captions: true);
+        r.Open("Splash");
+        var handle = r.Engine.CreateObject("Handle");
+        handle.Transform.LocalPosition = new System.Numerics.Vector3(0, 300, 0);
+        handle.AddComponent(new Engine.Graphics.SpriteRenderer { Frame = "angel_holder" });
+        handle.AddComponent(new KP_CaptionKeepClear());
+        r.W.Step();
+        r.Sound.PlayVoice(Who, 1f);
+        r.W.Step();
+        Assert.True(KP_Captions.Of(r.Engine).AtBottom);
+    }
+
+    [Fact]
     public void A_long_line_is_broken_into_even_lines_that_fit_between_the_overlay_buttons()
     {
         using var r = new RoadWorld(captions: true);

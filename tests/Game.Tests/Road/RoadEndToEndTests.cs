@@ -26,6 +26,7 @@ public class RoadEndToEndTests
         // A quarter of the pixels of the window, the same world: the tree's photograph needs them drawn.
         using var t = new TreeWorld(pixels: true, start: false, width: 640, height: 400);
         Assert.Empty(Directory.EnumerateFileSystemEntries(t.DataDir).Where(p => !p.EndsWith("settings.json")));
+        var script = RecordInputScript(t);
         var scenes = new List<string>();
         t.Engine.Scenes.Loaded += s => scenes.Add(s.Name);
         t.Engine.Scenes.LoadNow(KP_Globals.SCENE_MAIN_APP);
@@ -115,5 +116,32 @@ public class RoadEndToEndTests
 
         Assert.Empty(t.W.Log.AtLeast(LogLevel.Error).Select(e => e.Message).Where(m => !DesignedTrace.IsMatch(m)));
         Assert.Empty(t.Engine.Faults);
+
+        if (Environment.GetEnvironmentVariable(ScriptVariable) is { Length: > 0 } path) File.WriteAllText(path, script.ToString());
+    }
+
+    /// <summary>Set to a file name, and the run above is written there as an input script for the app's window.</summary>
+    public const string ScriptVariable = "GLIMMERFIR_ROAD_SCRIPT";
+
+    /// <summary>
+    /// The finger's every press, move and release, at the engine time it was seen, in the pixels of a 1280 x 800
+    /// window (this world's window is half as wide and high and shows the same world).
+    /// </summary>
+    private static StringBuilder RecordInputScript(TreeWorld t)
+    {
+        var script = new StringBuilder("# The road of a play, recorded by RoadEndToEndTests: run with --seed 1 in a 1280x800 window.\n");
+        Vector2 last = default;
+        t.AfterFrame = () =>
+        {
+            var input = t.Engine.Input;
+            var p = input.PointerScreen * 2;
+            string at = FormattableString.Invariant($"{t.Engine.Time.SinceStart:0.000}");
+            string xy = FormattableString.Invariant($"{p.X:0.#} {p.Y:0.#}");
+            if (input.PointerDown) script.Append(at).Append(" down ").AppendLine(xy);
+            else if (input.PointerUp) script.Append(at).Append(" up ").AppendLine(xy);
+            else if (input.PointerHeld && p != last) script.Append(at).Append(" move ").AppendLine(xy);
+            last = p;
+        };
+        return script;
     }
 }

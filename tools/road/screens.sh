@@ -1,0 +1,27 @@
+#!/bin/bash
+# Plays the road of a play (tools/road/road.input, recorded by RoadEndToEndTests) in the real window under Xvfb
+# and saves a screenshot at each moment below, one run per picture (a --frames run repeats exactly with --seed 1).
+#   tools/road/screens.sh [OUT_DIR]        default /tmp/glimmerfir-road
+# To record the script again: GLIMMERFIR_ROAD_SCRIPT=$PWD/tools/road/road.input dotnet test tests/Game.Tests --filter RoadEndToEnd
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+out=${1:-/tmp/glimmerfir-road}
+mkdir -p "$out"
+dotnet build src/App -v q -nologo >/dev/null
+
+# frame name: 60 frames a second from start-up
+shots="40:splash_emblem 108:splash_clubhouse 150:splash_door 300:intro_squirrels 430:intro_wuffle
+618:levelselect 744:game_decorations 888:game_angel 990:game_lights 1074:game_button 1180:game_lit 1300:game_dark
+1440:badge_paw 1700:badge_cheer 1905:badge_hug 2040:badge_menu 2280:levelselect_again"
+
+run() {
+  local frames=${1%%:*} name=${1#*:}
+  local data; data=$(mktemp -d)
+  xvfb-run -a -s "-screen 0 1280x800x24" dotnet run --no-build --project src/App -- --data-dir "$data" --seed 1 \
+    --captions --input tools/road/road.input --frames "$frames" --screenshot "$out/$(printf %04d "$frames")_$name.png" \
+    2>/dev/null | grep '^screenshot' || echo "no screenshot for $name"
+  rm -rf "$data"
+}
+export -f run
+export out
+printf '%s\n' $shots | xargs -P 4 -I{} bash -c 'run {}'
