@@ -41,9 +41,9 @@ public class HelpPopupTests
             seen.Select(s => s.Line));
         Assert.Equal("Barkbury_glimmer_fir_assets_help_tinsel", seen[1].Picture);
         Assert.Equal("Barkbury_glimmer_fir_assets_help_lights", seen[4].Picture);
-        // The tinsel line (5.3 s) outlasts its 3.6 s animation, which therefore runs twice; the trees' line (2.9 s)
+        // The tinsel line (5.3 s) outlasts its 3.4 s animation, which therefore runs twice; the trees' line (2.9 s)
         // fits its 3 s animation, which runs once.
-        Assert.InRange((seen[2].Frame - seen[1].Frame) / 60f, 7.1f, 7.4f);
+        Assert.InRange((seen[2].Frame - seen[1].Frame) / 60f, 6.7f, 7.0f);
         Assert.InRange((seen[1].Frame - seen[0].Frame) / 60f, 2.9f, 3.2f);
     }
 
