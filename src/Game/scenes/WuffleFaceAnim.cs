@@ -4,7 +4,7 @@ using Kettlepod.Games.Common.Sprites;
 /// Wuffle's face on the front-end screens: he sits and breathes, and every 1.44 to 2.88 seconds he blinks, smiles,
 /// looks surprised, glances aside or puts his tongue out. Each clip ends back at the idle loop.
 /// </summary>
-public class WuffleFaceAnim : AnimatedSprite
+public class WuffleFaceAnim : RandomIdleSprite
 {
     public const string STATE_BLINK = "stateBlink";
     public const string STATE_EXPRESSION_1 = "stateExpression1";
@@ -20,34 +20,11 @@ public class WuffleFaceAnim : AnimatedSprite
     public const string ANIM_EXPRESSION_3 = "Wuffle/expression4";
     public const string ANIM_EXPRESSION_4 = "Wuffle/expression5";
 
-    /// <summary>Milliseconds.</summary>
-    public float MinIdleTimeout = 1440f;
-    public float MaxIdleTimeout = 2880f;
-    protected float _timeout = 2880f;
-    protected float _counter;
+    public float Timeout => _timeoutMax;
 
-    public float Timeout => _timeout;
-
-    public override void OnStart()
+    public override void SelectRandomState()
     {
-        ChooseTimeout();
-        base.OnStart();
-    }
-
-    protected void ChooseTimeout() => _timeout = MinIdleTimeout + MathF.Truncate(Engine.Random.Range(0f, MaxIdleTimeout - MinIdleTimeout));
-
-    public override void UpdateIdle()
-    {
-        base.UpdateIdle();
-        _counter += Engine.Time.Delta * 1000f;
-        if (_counter <= _timeout) return;
-        _counter = 0;
-        SelectRandomState();
-    }
-
-    public virtual void SelectRandomState()
-    {
-        ChooseTimeout();
+        base.SelectRandomState();
         SetState(Engine.Random.Range(0, 8) switch
         {
             0 => STATE_EXPRESSION_1,

@@ -6,24 +6,18 @@ namespace Kettlepod.Games.BadgeAward;
 /// A squirrel at the badge celebration: it breathes, blinks every 1.44 to 2.88 seconds, and smiles or leaps when
 /// the celebration says so; every clip ends back at the idle loop.
 /// </summary>
-public class BadgeAwardCharacter : AnimatedSprite
+public class BadgeAwardCharacter : RandomIdleSprite
 {
     public const string STATE_BLINK = "stateBlink";
     public const string STATE_SMILE = "stateSmile";
     public const string STATE_LEAP = "stateLeap";
 
-    /// <summary>Milliseconds.</summary>
-    public float MinIdleTimeout = 1440f;
-    public float MaxIdleTimeout = 2880f;
-    protected float _timeoutMax = 2880f;
-    protected float _timeoutCounter;
     /// <summary>The clip prefix: "Quilla", "Dovet", …; set per figure in the layout.</summary>
     public string CharacterName = "";
     protected string _animIdle = "", _animBlink = "", _animSmile = "", _animLeap = "";
 
     public override void OnStart()
     {
-        ChooseTimeout();
         _animIdle = CharacterName + "/idle";
         _animBlink = CharacterName + "/blink";
         _animSmile = CharacterName + "/smile";
@@ -31,21 +25,9 @@ public class BadgeAwardCharacter : AnimatedSprite
         base.OnStart();
     }
 
-    protected void ChooseTimeout() =>
-        _timeoutMax = MinIdleTimeout + MathF.Truncate(Engine.Random.Range(0f, MaxIdleTimeout - MinIdleTimeout));
-
-    public override void UpdateIdle()
+    public override void SelectRandomState()
     {
-        base.UpdateIdle();
-        _timeoutCounter += Engine.Time.Delta * 1000f;
-        if (_timeoutCounter <= _timeoutMax) return;
-        _timeoutCounter = 0;
-        SelectRandomState();
-    }
-
-    public virtual void SelectRandomState()
-    {
-        ChooseTimeout();
+        base.SelectRandomState();
         SetState(STATE_BLINK);
     }
 

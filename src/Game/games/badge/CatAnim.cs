@@ -3,41 +3,18 @@ using Kettlepod.Games.Common.Sprites;
 namespace Kettlepod.Games.LevelSelect;
 
 /// <summary>The sleepy cat on the level select: it dozes, blinks, licks a paw or nods off now and then.</summary>
-public class CatAnim : AnimatedSprite
+public class CatAnim : RandomIdleSprite
 {
     public const string STATE_BLINK = "stateBlink";
     public const string STATE_LOOK = "stateLook";
     public const string STATE_SELECT = "stateSelect";
 
-    /// <summary>Milliseconds.</summary>
-    public float MinIdleTimeout = 1440f;
-    public float MaxIdleTimeout = 2880f;
-    protected float _timeoutMax = 2880f;
-    protected float _timeoutCounter;
     protected string _animIdle = "idle", _animBlink = "blink", _animLook = "lick", _animSelect = "nod";
     public bool badgeCollected;
 
-    public override void OnStart()
+    public override void SelectRandomState()
     {
-        ChooseTimeout();
-        base.OnStart();
-    }
-
-    protected void ChooseTimeout() =>
-        _timeoutMax = MinIdleTimeout + MathF.Truncate(Engine.Random.Range(0f, MaxIdleTimeout - MinIdleTimeout));
-
-    public override void UpdateIdle()
-    {
-        base.UpdateIdle();
-        _timeoutCounter += Engine.Time.Delta * 1000f;
-        if (_timeoutCounter <= _timeoutMax) return;
-        _timeoutCounter = 0;
-        SelectRandomState();
-    }
-
-    public virtual void SelectRandomState()
-    {
-        ChooseTimeout();
+        base.SelectRandomState();
         SetState(Engine.Random.Range(0, 8) switch
         {
             1 or 2 => STATE_LOOK,

@@ -6,17 +6,12 @@ namespace Kettlepod.Games.LevelSelect;
 /// A squirrel on the level select: it breathes, and every 1.44 to 2.88 seconds it blinks or looks aside; now and
 /// then a blink becomes a little hop, unless the figure is marked as having its badge.
 /// </summary>
-public class LevelSelectCharacter : AnimatedSprite
+public class LevelSelectCharacter : RandomIdleSprite
 {
     public const string STATE_BLINK = "stateBlink";
     public const string STATE_LOOK = "stateLook";
     public const string STATE_SELECT = "stateSelect";
 
-    /// <summary>Milliseconds.</summary>
-    public float MinIdleTimeout = 1440f;
-    public float MaxIdleTimeout = 2880f;
-    protected float _timeoutMax = 2880f;
-    protected float _timeoutCounter;
     /// <summary>The clip prefix: "Quilla", "Dovet", …; set per figure in the layout.</summary>
     public string CharacterName = "";
     protected string _animIdle = "", _animBlink = "", _animLook = "", _animSelect = "";
@@ -25,7 +20,6 @@ public class LevelSelectCharacter : AnimatedSprite
 
     public override void OnStart()
     {
-        ChooseTimeout();
         _animIdle = CharacterName + "/idle";
         _animBlink = CharacterName + "/blink";
         _animLook = CharacterName + "/lookside";
@@ -33,21 +27,9 @@ public class LevelSelectCharacter : AnimatedSprite
         base.OnStart();
     }
 
-    protected void ChooseTimeout() =>
-        _timeoutMax = MinIdleTimeout + MathF.Truncate(Engine.Random.Range(0f, MaxIdleTimeout - MinIdleTimeout));
-
-    public override void UpdateIdle()
+    public override void SelectRandomState()
     {
-        base.UpdateIdle();
-        _timeoutCounter += Engine.Time.Delta * 1000f;
-        if (_timeoutCounter <= _timeoutMax) return;
-        _timeoutCounter = 0;
-        SelectRandomState();
-    }
-
-    public virtual void SelectRandomState()
-    {
-        ChooseTimeout();
+        base.SelectRandomState();
         int r = Engine.Random.Range(0, 10);
         SetState(r is >= 1 and <= 4 ? STATE_LOOK : STATE_BLINK);
     }

@@ -7,41 +7,15 @@ namespace Kettlepod.Games.Glimmerfir;
 /// room is dark. Its random "blink" has no clip of its own, so after one the mouth keeps its shape and waits in
 /// "stateBlink" until it is told to smile or gasp.
 /// </summary>
-public class TinselWuffleFace : AnimatedSprite
+public class TinselWuffleFace : RandomIdleSprite
 {
     public const string STATE_BLINK = "stateBlink";
     public const string STATE_SMILE = "stateSmile";
     public const string STATE_SHOCK = "stateShock";
 
-    /// <summary>Milliseconds.</summary>
-    public float MinIdleTimeout = 1440f;
-    public float MaxIdleTimeout = 2880f;
-    protected float _timeoutMax = 2880f;
-    protected float _timeoutCounter;
-
-    public float TimeoutMax => _timeoutMax;
-
-    public override void OnStart()
+    public override void SelectRandomState()
     {
-        ChooseTimeout();
-        base.OnStart();
-    }
-
-    protected void ChooseTimeout() =>
-        _timeoutMax = MinIdleTimeout + MathF.Truncate(Engine.Random.Range(0f, MaxIdleTimeout - MinIdleTimeout));
-
-    public override void UpdateIdle()
-    {
-        base.UpdateIdle();
-        _timeoutCounter += Engine.Time.Delta * 1000f;
-        if (_timeoutCounter <= _timeoutMax) return;
-        _timeoutCounter = 0;
-        SelectRandomState();
-    }
-
-    public virtual void SelectRandomState()
-    {
-        ChooseTimeout();
+        base.SelectRandomState();
         SetState(STATE_BLINK);
     }
 
