@@ -11,15 +11,22 @@ dotnet build src/App -v q -nologo >/dev/null
 
 # frame name: 60 frames a second from start-up
 shots="40:splash_emblem 108:splash_clubhouse 150:splash_door 300:intro_squirrels 430:intro_wuffle
-618:levelselect 744:game_decorations 888:game_angel 990:game_lights 1074:game_button 1180:game_lit 1300:game_dark
+618:levelselect 744:game_decorations 888:game_angel 990:game_lights 1074:game_button 1200:game_lit 1300:game_dark
 1440:badge_paw 1700:badge_cheer 1905:badge_hug 2040:badge_menu 2280:levelselect_again"
 
 run() {
   local frames=${1%%:*} name=${1#*:}
   local data; data=$(mktemp -d)
-  xvfb-run -a -s "-screen 0 1280x800x24" dotnet run --no-build --project src/App -- --data-dir "$data" --seed 1 \
-    --captions --input tools/road/road.input --frames "$frames" --screenshot "$out/$(printf %04d "$frames")_$name.png" \
-    2>/dev/null | grep '^screenshot' || echo "no screenshot for $name"
+  local file="$out/$(printf %04d "$frames")_$name.png"
+  # Parallel xvfb-run -a can pick the same display number; a second try gets another.
+  for try in 1 2 3; do
+    if xvfb-run -a -s "-screen 0 1280x800x24" dotnet run --no-build --project src/App -- --data-dir "$data" --seed 1 \
+        --captions --input tools/road/road.input --frames "$frames" --screenshot "$file" >"$data/out.txt" 2>&1; then
+      grep '^screenshot' "$data/out.txt"
+      break
+    fi
+    [ "$try" = 3 ] && { echo "no screenshot for $name:"; tail -3 "$data/out.txt"; }
+  done
   rm -rf "$data"
 }
 export -f run

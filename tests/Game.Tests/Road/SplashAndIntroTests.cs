@@ -32,6 +32,19 @@ public class SplashAndIntroTests
     }
 
     [Fact]
+    public void An_outro_scene_hands_the_squirrel_and_the_game_to_the_badge_award_when_its_animation_ends()
+    {
+        using var r = new RoadWorld();
+        r.Open("Splash");
+        KP_GlobalState.Of(r.Engine).SCENE_CONFIG_OBJECT = RoadWorld.Params(("gameId", 6), ("skillLevel", 4));
+        r.Engine.CreateObject("Outro").AddComponent(new OutroScene()); // no animation: it ends at once
+        r.StepUntil(() => r.Active == "BadgeAwardScene", 1, "the badge award opens");
+        var given = KP_GlobalState.Of(r.Engine).SCENE_CONFIG_OBJECT!;
+        Assert.Equal(new[] { "skillLevel", "gameId" }, given.Keys);
+        Assert.Equal(new object[] { 4, 6 }, given.Entries.Select(e => e.Value));
+    }
+
+    [Fact]
     public void The_tree_intro_speaks_its_lines_and_leads_to_the_level_select_at_its_end_or_on_skip()
     {
         using var r = new RoadWorld();

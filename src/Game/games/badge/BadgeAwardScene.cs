@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Graphics;
 using Engine.Platform;
 using Kettlepod;
@@ -37,7 +38,7 @@ public class BadgeAwardScene : KP_BaseScene
     };
 
     /// <summary>The ground's tint at the start per sibling game; the tree game keeps the layout's own until the hug.</summary>
-    private static readonly Color?[] START_TINTS =
+    private static readonly Color[] START_TINTS =
     {
         Color.FromBytes(84, 216, 255), Color.FromBytes(255, 228, 63), Color.FromBytes(128, 221, 209),
         Color.FromBytes(255, 176, 195), Color.FromBytes(255, 173, 193), Color.FromBytes(188, 225, 244),
@@ -76,7 +77,7 @@ public class BadgeAwardScene : KP_BaseScene
         var badge = GameObject.Find("Game/ArmHolder/Badge")?.GetComponent<SpriteRenderer>();
         if (badge != null && _gameId >= 0 && _gameId < KP_Globals.BADGES.Count && Engine.Sprites.Contains(KP_Globals.BADGES[_gameId]))
             badge.Frame = KP_Globals.BADGES[_gameId];
-        if (_gameId >= 0 && _gameId < START_TINTS.Length && Background() is { } ground) ground.Color = START_TINTS[_gameId]!.Value;
+        if (_gameId >= 0 && _gameId < START_TINTS.Length && Background() is { } ground) ground.Color = START_TINTS[_gameId];
         if (GameObject.Find("Game/Chars") is { } chars)
             foreach (var child in chars.Children)
                 if (child.GetComponent<BadgeAwardCharacter>() is { } c) _chars.Add(c);
@@ -104,12 +105,12 @@ public class BadgeAwardScene : KP_BaseScene
             profiles.CurrentProfile = profiles.GetProfileVO(1);
         }
         var profile = profiles.CurrentProfile;
-        if (_gameId < 0 || _gameId >= profile.gameData.Length)
+        if (_gameId < 0 || _gameId >= profile.gameData.Length || _levelSelected < 0 || _levelSelected >= KP_Globals.CHARACTERS.Count)
         {
-            error("the profile has no record for game " + _gameId + ": the badge is not recorded");
+            error("there is no badge for squirrel " + _levelSelected + " of game " + _gameId + ": nothing is recorded");
             return;
         }
-        profile.gameData[_gameId].userContent.SetKeyValue("level" + _levelSelected, "yes");
+        profile.gameData[_gameId].userContent.SetKeyValue("level" + _levelSelected.ToString(CultureInfo.InvariantCulture), "yes");
         profiles.SaveProfileData(profile);
     }
 
@@ -181,7 +182,7 @@ public class BadgeAwardScene : KP_BaseScene
         // Leaving the menu silences the narrator, the promo line that may still wait behind the hug included.
         if (btn == _replayBtn)
         {
-            log("game event: Tinsel GameReplay");
+            ReportGameEvent("Tinsel", "GameReplay");
             sound.ClearVOQueue();
             var record = new KeyValueObject();
             record.SetKeyValue("skillLevel", _levelSelected);
@@ -190,7 +191,7 @@ public class BadgeAwardScene : KP_BaseScene
         }
         else if (btn == _buyBtn)
         {
-            LogSceneEvent("BuyPress");
+            ReportSceneEvent("BuyPress");
             sound.ClearVOQueue();
             ShowPopup(KP_PopupTypes.GATING_POPUP, null);
         }
@@ -210,7 +211,7 @@ public class BadgeAwardScene : KP_BaseScene
     {
         base.HandleOnPopupEvent(popup, eventType);
         if (_popupManager?.CurrentPopupType != KP_PopupTypes.GATING_POPUP || eventType != KP_PopupManager.GATING_SUCCESS) return;
-        LogSceneEvent("BuyStarted");
+        ReportSceneEvent("BuyStarted");
         OpenStoreLink(KP_GlobalState.Of(Engine).PLATFORM_ID == KP_Globals.PLATFORM_ID_ANDROID_AMAZON ? GAME1URL_AMAZON : GAME1URL_ANDROID);
     }
 
@@ -245,6 +246,12 @@ public class BadgeAwardScene : KP_BaseScene
             return "https://www.amazon.com/gp/mas/dl/android?p=" + Uri.EscapeDataString(link[amazon.Length..]);
         return Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? link : null;
     }
+
+    /// <summary>A scene event for analytics; written to the log until an analytics client is attached.</summary>
+    protected virtual void ReportSceneEvent(string eventName) => log("analytics SceneEvent " + eventName);
+
+    /// <summary>A game event for analytics; written to the log until an analytics client is attached.</summary>
+    protected virtual void ReportGameEvent(string gameName, string action) => log("analytics GameEvent " + gameName + " " + action);
 
     public override void StartLoadingNextScene()
     {
