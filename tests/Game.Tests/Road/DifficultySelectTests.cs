@@ -77,6 +77,22 @@ public class DifficultySelectTests
     }
 
     [Fact]
+    public void An_intro_view_plays_its_outro_at_its_first_update_after_the_intro_completes()
+    {
+        using var w = new GameWorld();
+        var view = w.Engine.CreateObject("Intro").AddComponent(new Intro());
+        var states = new List<(string State, long Frame)>();
+        view.OnStateChanged += (_, s) => states.Add((s, w.Engine.Time.FrameCount));
+        w.Step(3);
+        var complete = states.Single(s => s.State == KP_BaseView.STATE_INTRO_COMPLETE);
+        var outro = states.Single(s => s.State == KP_BaseView.STATE_OUTRO_COMPLETE);
+        // Without an animation the intro completes while the view starts; the same frame's update then plays the outro.
+        Assert.Equal(complete.Frame, outro.Frame);
+        Assert.Equal(new[] { KP_BaseView.STATE_INTRO_COMPLETE, KP_BaseView.STATE_OUTRO_COMPLETE },
+            states.Select(s => s.State).SkipWhile(s => s != KP_BaseView.STATE_INTRO_COMPLETE));
+    }
+
+    [Fact]
     public void A_button_without_a_lock_is_left_alone_and_a_level_press_plays_the_outro()
     {
         using var p = new Panel(0, false, hasLock: n => n != 5);
