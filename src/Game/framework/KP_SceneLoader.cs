@@ -18,7 +18,11 @@ public class KP_SceneLoader
     private bool _additiveInProgress;
 
     public event Action<KP_SceneLoader, string>? OnLoadingComplete;
+    // Listeners may subscribe, but it is never raised: the engine builds an additive scene in one go, so a
+    // progress check always finds the load complete.
+#pragma warning disable CS0067
     public event Action<KP_SceneLoader, string>? OnLoadingProgress;
+#pragma warning restore CS0067
 
     public KP_SceneLoader(GameEngine engine) => _engine = engine;
 
@@ -85,6 +89,5 @@ public class KP_SceneLoader
     {
         _additiveInProgress = false;
         OnLoadingComplete = null;
-        OnLoadingProgress = null;
     }
 }
