@@ -139,9 +139,8 @@ public static class PaintBench
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (renderer.RowsUploaded > before) { paints++; rows += renderer.RowsUploaded - before; }
         }
-        var sorted = times.Order().ToArray();
-        double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        return (sorted[sorted.Length / 2], p99, sorted[^1], area.StampsPainted / (double)frames, paints == 0 ? 0 : rows / (double)paints);
+        var (median, p99, max) = BenchSupport.Summarise(times.ToArray());
+        return (median, p99, max, area.StampsPainted / (double)frames, paints == 0 ? 0 : rows / (double)paints);
     }
 
     /// <summary>Draws nothing, but copies every texture upload into its own memory as a driver does.</summary>

@@ -39,9 +39,7 @@ public static class TreeBench
         int frames = options.Frames ?? 600;
         var data = Path.Combine(Path.GetTempPath(), "glimmerfir-bench-tree-" + Environment.ProcessId);
         var content = AppHost.CreateContent(ContentLocator.Find(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder"));
-        IPlatform platform = options.Headless
-            ? new HeadlessPlatform(options.Width, options.Height)
-            : new RaylibPlatform(new WindowSettings(options.Width, options.Height, TargetFps: 0, Multisample: multisample));
+        IPlatform platform = BenchSupport.CreatePlatform(options, multisample);
         try
         {
             using var engine = new GameEngine(new EngineOptions { Platform = platform, DataDirectory = data, Seed = options.Seed ?? 1, Content = content });
@@ -70,12 +68,10 @@ public static class TreeBench
                 return AppHost.Failed;
             }
             var runs = (platform.Renderer as RaylibRenderer)?.RunsLastFrame;
-            Array.Sort(times);
-            double median = frames % 2 == 1 ? times[frames / 2] : (times[frames / 2 - 1] + times[frames / 2]) / 2;
-            double p99 = times[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)];
+            var (median, p99, max) = BenchSupport.Summarise(times);
             var (w, h) = platform.Window.Size;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scenario=tree size={w}x{h} sheets={engine.Sprites.Resolution} decorations={Decorations} lights={Lights} frames={frames} warmup={WarmUpFrames} renderer={(options.Headless ? "headless" : "raylib")} msaa={(multisample && !options.Headless ? "4x" : "off")} draw_calls={(runs?.ToString(CultureInfo.InvariantCulture) ?? "-")} draws={engine.LastDrawList.Length} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={times[^1]:0.###}"));
+                $"scenario=tree size={w}x{h} sheets={engine.Sprites.Resolution} decorations={Decorations} lights={Lights} frames={frames} warmup={WarmUpFrames} renderer={(options.Headless ? "headless" : "raylib")} msaa={(multisample && !options.Headless ? "4x" : "off")} draw_calls={(runs?.ToString(CultureInfo.InvariantCulture) ?? "-")} draws={engine.LastDrawList.Length} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={max:0.###}"));
             return AppHost.Ok;
         }
         finally
