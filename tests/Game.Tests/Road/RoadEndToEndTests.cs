@@ -61,8 +61,7 @@ public class RoadEndToEndTests
         Until("GlimmerfirGame", 3);
         t.ChooseTree("Tree2");
         t.Tap(t.PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
-        t.Stroke(new Vector2(-30, 40), new Vector2(0, 50), new Vector2(30, 35), new Vector2(50, 0), new Vector2(10, -10),
-            new Vector2(-40, -20), new Vector2(-70, -60), new Vector2(-20, -70), new Vector2(30, -75), new Vector2(80, -80));
+        t.Stroke(TreeWorld.TinselZigzag);
         t.TapTick();
         t.Seconds(1);
         t.HangFromStrip(6, new Vector2(-40, -40));

@@ -86,6 +86,13 @@ public sealed class TreeWorld : IDisposable
 
     public void Tap(Vector2 world) { Press(world); Release(); }
 
+    /// <summary>A zigzag of tinsel down the middle tree, the stroke both whole-play tests paint.</summary>
+    public static readonly Vector2[] TinselZigzag =
+    {
+        new(-30, 40), new(0, 50), new(30, 35), new(50, 0), new(10, -10),
+        new(-40, -20), new(-70, -60), new(-20, -70), new(30, -75), new(80, -80),
+    };
+
     /// <summary>Presses at the first point, moves through the others a frame each, and lifts.</summary>
     public void Stroke(params Vector2[] path)
     {
