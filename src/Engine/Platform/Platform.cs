@@ -6,7 +6,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Everything the engine needs from the outside world, in narrow pieces. Two implementations exist: the Raylib
-/// backend (a real window, GL, sound) and the headless one (defined behaviour for tests and --headless).
+/// backend in its own assembly, Engine.Platform.Raylib (a real window, GL, sound), and the headless one here
+/// (defined behaviour for tests and --headless).
 /// </summary>
 public interface IPlatform : IDisposable
 {
