@@ -1,7 +1,8 @@
 #!/bin/bash
 # Plays the road of a play (tools/road/road.input, recorded by RoadEndToEndTests) in the real window under Xvfb
 # and saves a screenshot at each moment below, one run per picture (a --frames run repeats exactly with --seed 1).
-#   tools/road/screens.sh [OUT_DIR]        default /tmp/glimmerfir-road
+#   tools/road/screens.sh [OUT_DIR]        default /tmp/glimmerfir-road; SCREENS_JOBS=N runs N at once (default 2,
+#   each run holds about 2 GB)
 # To record the script again: GLIMMERFIR_ROAD_SCRIPT=$PWD/tools/road/road.input dotnet test tests/Game.Tests --filter RoadEndToEnd
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -31,4 +32,4 @@ run() {
 }
 export -f run
 export out
-printf '%s\n' $shots | xargs -P 4 -I{} bash -c 'run {}'
+printf '%s\n' $shots | xargs -P "${SCREENS_JOBS:-2}" -I{} bash -c 'run {}'
