@@ -21,11 +21,14 @@ tone() {
 }
 
 # bell OUT LEN FREQ [DEPTH]: fundamental + octave (x0.25) + the 2.76x partial (x0.08).
+# The three partials are synthesised as three channels of a scratch file and then summed into one: given
+# "-c 3" on its output, sox would copy the sum back into three identical channels.
 bell() {
   local out=$1 len=$2 f=$3 dep=${4:-21}
-  $SOX -n -r $R -c 3 "$out" synth "$len" sine "$f" sine "$(awk -v f="$f" 'BEGIN{print 2*f}')" \
+  $SOX -n -r $R -c 3 "$T/bell3.wav" synth "$len" sine "$f" sine "$(awk -v f="$f" 'BEGIN{print 2*f}')" \
     sine "$(awk -v f="$f" 'BEGIN{print 2.76*f}')" \
-    synth "$len" exp amod "$(awk -v l="$len" 'BEGIN{print 1/l}')" 0 0 1 "$dep" remix 1v1,2v0.25,3v0.08
+    synth "$len" exp amod "$(awk -v l="$len" 'BEGIN{print 1/l}')" 0 0 1 "$dep"
+  $SOX "$T/bell3.wav" "$out" remix 1v1,2v0.25,3v0.08
 }
 
 # at OUT DELAY IN: IN delayed by DELAY seconds.

@@ -50,6 +50,33 @@ public class AudioContentTests
         "Audio/Music/Games/GlimmerfirMusic",
     };
 
+    /// <summary>Every committed clip, found on disk, so that a new file is checked without being listed.</summary>
+    public static TheoryData<string> AllClips()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.EnumerateFiles(ContentDir, "*.ogg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            data.Add(ResourceOf(f));
+        return data;
+    }
+
+    /// <summary>
+    /// The format each kind is written in: effects and voices are mono (a mono clip is heard equally from both
+    /// speakers; a stereo or three-channel copy of the same sound only wastes memory and is mixed down unevenly),
+    /// music is stereo. Voices are speech and need no more than 24 kHz.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void Clip_has_its_kinds_channel_count_and_sample_rate(string resource)
+    {
+        (int channels, int rate) expected =
+            resource.StartsWith("Localised/VO/", StringComparison.Ordinal) ? (1, 24000)
+            : resource.StartsWith("Audio/SFX/", StringComparison.Ordinal) ? (1, 44100)
+            : resource.StartsWith("Audio/Music/", StringComparison.Ordinal) ? (2, 44100)
+            : throw new Xunit.Sdk.XunitException($"{resource}: a clip outside Audio/SFX, Audio/Music and Localised/VO");
+        using var reader = new NVorbis.VorbisReader(OggFor(resource));
+        Assert.Equal(expected, (reader.Channels, reader.SampleRate));
+    }
+
     [Fact]
     public void Table_is_utf8_with_a_header_and_one_well_formed_row_per_clip()
     {
