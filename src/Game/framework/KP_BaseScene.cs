@@ -38,8 +38,15 @@ public class KP_BaseScene : KP_BaseView
     public KP_SceneLoader? Loader => _loader;
     public KP_PopupManager? PopupManager => _popupManager;
 
+    /// <summary>
+    /// The music this screen plays, faded in as it starts while the previous screen's fades out; the same music
+    /// goes on undisturbed from screen to screen. Null (the default) leaves whatever plays.
+    /// </summary>
+    protected virtual MusicCue? SceneMusic => null;
+
     public override void OnStart()
     {
+        if (SceneMusic is { } music) KP_SoundManager.Of(Engine).FadeToMusic(music);
         // The memory collection the design runs here happens once per change, in the empty loader scene, so a
         // scene's start (and its intro) does not pause for it a second time.
         // Every screen but start-up gets the overlay buttons, all hidden until it shows the ones it wants.

@@ -35,6 +35,8 @@ public class KP_IntroTitle : KP_BaseScene
 
     protected GameObject? FindContent(string path) => GameObject.Find(ContentRoot + path);
 
+    protected override MusicCue? SceneMusic => SoundMix.FrontEnd;
+
     public float IdleCounter => _idleCounter;
 
     public override void OnStart()

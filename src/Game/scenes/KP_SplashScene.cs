@@ -1,5 +1,6 @@
 using Kettlepod.Base;
 using Kettlepod.Data;
+using Kettlepod.Sound;
 
 namespace Kettlepod.Scenes;
 
@@ -15,6 +16,8 @@ public class KP_SplashScene : KP_BaseScene
     public const string ANIM_SLIDE_2 = "Slide2";
 
     private int _slideNum;
+
+    protected override MusicCue? SceneMusic => SoundMix.FrontEnd;
 
     /// <summary>The slide on show: 0 the emblem, 1 and 2 the slides; 3 once the intro is on its way.</summary>
     public int SlideNum => _slideNum;

@@ -32,6 +32,12 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     public const string SETTING_VOLUME_MUSIC = "VolumeMusic";
 
     private AudioSource? _musicChan;
+    // The music giving way to the new one while it fades out: a second music channel, made by the manager, so that
+    // one scene's music can fade out while the next one's fades in. The two swap roles at every change.
+    private AudioSource? _musicOut;
+    private string _musicOutId = "";
+    private float _musicFade = 1f, _musicOutFade;
+    private MusicCue? _musicThen;   // what follows the music playing when it ends
     private AudioSource? _voiceChan;
     private readonly List<AudioSource> _soundFxChannels = new();
     private bool _muted;
@@ -145,6 +151,12 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
             _askedVolume[channel] = channel.Volume;
         }
         if (_musicChan == null) warn("no channel named " + CHANNEL_MUSIC + ": music stays silent");
+        else
+        {
+            // Not tagged: it is no effect channel, and only the manager hands it out.
+            _musicOut = Engine.CreateObject(CHANNEL_MUSIC + "Fade", GameObject).AddComponent(new AudioSource());
+            _askedVolume[_musicOut] = 1f;
+        }
         if (_voiceChan == null) warn("no channel named " + CHANNEL_VOICE + ": voice lines stay silent");
         if (_soundFxChannels.Count == 0) warn("no effect channels: effects stay silent");
 
@@ -214,7 +226,9 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     }
 
     private float ScaleOf(AudioSource channel) =>
-        channel == _musicChan ? _volumeMusic : channel == _voiceChan ? _volumeVoice : _volumeEffects;
+        channel == _musicChan ? _volumeMusic * _musicFade
+        : channel == _musicOut ? _volumeMusic * _musicOutFade
+        : channel == _voiceChan ? _volumeVoice : _volumeEffects;
 
     private void SetVolume(AudioSource channel, float asked)
     {
@@ -223,10 +237,12 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
         channel.Volume = asked * ScaleOf(channel);
     }
 
+    private void ApplyVolume(AudioSource channel) => channel.Volume = AskedVolume(channel) * ScaleOf(channel);
+
     private void ApplyAllVolumes()
     {
-        foreach (var (channel, asked) in _askedVolume)
-            if (!channel.IsDestroyed) channel.Volume = asked * ScaleOf(channel);
+        foreach (var channel in _askedVolume.Keys)
+            if (!channel.IsDestroyed) ApplyVolume(channel);
     }
 
     /// <summary>The volume a caller gave for a channel, before the grown-ups' scale.</summary>
@@ -256,6 +272,8 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     public void PlayMusic(string id, float volume, bool loop)
     {
         if (_musicChan == null) return;
+        _musicFade = 1f;
+        _musicThen = null;
         var clip = ClipAt(id, "no music at ", asError: false);
         _musicChan.Clip = clip;
         SetVolume(_musicChan, volume);
@@ -271,13 +289,92 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
         if (id != _currentMusic) PlayMusic(id, volume, true);
     }
 
+    /// <summary>
+    /// Gives the music to a scene: the music playing fades out over <see cref="SoundMix.MUSIC_FADE_SECONDS"/> while
+    /// the cue's fades in. When the cue's music is already playing (or is what the music playing leads into), it
+    /// goes on undisturbed; when it is the music still fading out, that one fades back in where it is, so a quick
+    /// way back and forth neither restarts nor doubles it.
+    /// </summary>
+    public void FadeToMusic(MusicCue cue)
+    {
+        if (_musicChan == null) return;
+        bool sounding = _musicChan.IsPlaying || _musicChan.IsPaused;
+        if (sounding && (_currentMusic == cue.Id || _musicThen?.Leads(cue.Id) == true)) return;
+
+        if (_musicOut != null && _musicOutId == cue.Id && _musicOut.IsPlaying)
+        {
+            SwapMusicChannels();
+            _musicThen = cue.Then;
+            SetVolume(_musicChan, cue.Volume);
+            return;
+        }
+        if (_musicOut != null && sounding)
+        {
+            // The music playing moves to the other channel to fade out there. A music already on its way out
+            // (a third one in quick succession) makes room at once.
+            _musicOut.Stop();
+            SwapMusicChannels();
+        }
+        _musicFade = 0f;
+        StartMusic(cue);
+    }
+
+    private void SwapMusicChannels()
+    {
+        (_musicChan, _musicOut) = (_musicOut!, _musicChan);
+        (_musicFade, _musicOutFade) = (_musicOutFade, _musicFade);
+        (_currentMusic, _musicOutId) = (_musicOutId, _currentMusic);
+    }
+
+    private void StartMusic(MusicCue cue)
+    {
+        var channel = _musicChan!;
+        channel.Clip = ClipAt(cue.Id, "no music at ", asError: false);
+        SetVolume(channel, cue.Volume);
+        channel.Loop = cue.Loop;
+        channel.Play();
+        _currentMusic = cue.Id;
+        _musicThen = cue.Then;
+    }
+
+    /// <summary>Moves the fades on by a frame, and starts what follows a music that has ended.</summary>
+    private void AdvanceMusic(float delta)
+    {
+        if (_musicChan == null) return;
+        float step = delta / SoundMix.MUSIC_FADE_SECONDS;
+        if (_musicFade < 1f)
+        {
+            _musicFade = Math.Min(1f, _musicFade + step);
+            ApplyVolume(_musicChan);
+        }
+        if (_musicOut != null && _musicOutFade > 0f)
+        {
+            _musicOutFade = Math.Max(0f, _musicOutFade - step);
+            ApplyVolume(_musicOut);
+            if (_musicOutFade == 0f) _musicOut.Stop();
+        }
+        if (_musicThen != null && _musicChan.Clip != null && !_musicChan.IsPlaying && !_musicChan.IsPaused)
+        {
+            // The flourish has rung out: its loop starts at once, at full volume, as the next bar of one piece.
+            _musicFade = 1f;
+            StartMusic(_musicThen);
+        }
+    }
+
     public string CurrentMusic => _currentMusic;
 
+    /// <summary>The music channel playing the current music (the two music channels swap roles at each fade).</summary>
     public AudioSource? MusicChan() => _musicChan;
 
-    public void MuteMusic() { if (_musicChan != null) _musicChan.Mute = true; }
+    public void MuteMusic() => SetMusicMute(true);
 
-    public void UnmuteMusic() { if (_musicChan != null) _musicChan.Mute = false; }
+    public void UnmuteMusic() => SetMusicMute(false);
+
+    private void SetMusicMute(bool mute)
+    {
+        if (_musicChan != null) _musicChan.Mute = mute;
+        if (_musicOut != null) _musicOut.Mute = mute;
+    }
 
     // ---------------------------------------------------------------- voice
 
@@ -341,6 +438,7 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     public override void OnFrame()
     {
         base.OnFrame();
+        AdvanceMusic(Engine.Time.Delta);
         // One line per frame at most: a line that turns out missing leaves the channel silent, and the next one
         // waits for the next frame rather than being skipped through in a loop.
         if (_voiceChan == null || _voiceChan.IsPlaying || _voQueue.Count == 0) return;
@@ -430,6 +528,9 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     public void StopAllSounds()
     {
         _musicChan?.Stop();
+        _musicOut?.Stop();
+        _musicOutFade = 0f;
+        _musicThen = null;
         _voiceChan?.Stop();
         foreach (var c in _soundFxChannels) c.Stop();
     }
@@ -465,6 +566,8 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
         _askedVolume.Clear();
         _soundFxChannels.Clear();
         _musicChan = null;
+        _musicOut = null;
+        _musicThen = null;
         _voiceChan = null;
     }
 

@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Kettlepod;
 using Kettlepod.Scenes;
+using Kettlepod.Sound;
 
 namespace Game.Tests.Road;
 
@@ -27,7 +28,7 @@ public class SplashAndIntroTests
         var intro = r.Controller<GlimmerfirIntro>();
         Assert.Equal(6, intro.GameId);
         Assert.True(KP_GlobalState.Of(r.Engine).SCENE_CONFIG_OBJECT!.TryGetInt("gameId", out int id) && id == 6);
-        Assert.Equal(GlimmerfirIntro.MUSIC, r.Sound.CurrentMusic);
+        Assert.Equal(SoundMix.INTRO_MUSIC, r.Sound.CurrentMusic); // the flourish, leading into the game's music
         Assert.Empty(r.Errors);
     }
 

@@ -15,6 +15,8 @@ public class IntroScene : KP_BaseScene
 
     public int GameId => _gameId;
 
+    protected override MusicCue? SceneMusic => SoundMix.GameIntro;
+
     public override void OnStart()
     {
         if (SCENE_CONFIG_OBJECT is { } config && config.TryGetInt("gameId", out int id)) _gameId = id;

@@ -62,6 +62,9 @@ public class LevelSelectScene : KP_GameScene
     public IReadOnlyList<int> Uncollected => _uncollected;
     public IReadOnlyList<GameObject> LevelObjects => _btns;
 
+    /// <summary>The level select is the game's own first screen: the game's music, which its intro has started.</summary>
+    protected override MusicCue? SceneMusic => SoundMix.Game;
+
     public override void OnStart()
     {
         var kept = LevelSelectConfig.Of(Engine);

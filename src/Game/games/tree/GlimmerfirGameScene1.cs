@@ -65,8 +65,8 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     public const string VO_PATH = "Localised/VO/Narrator/Glimmerfir/";
     public const string VO_YAY = "Localised/VO/Squirrels/VO_yay1";
     public const string SFX_PATH = "Audio/SFX/Games/Glimmerfir/";
-    public const string MUSIC = "Audio/Music/Games/GlimmerfirMusic";
-    public const float MUSIC_VOLUME = 0.25f;
+    public const string MUSIC = SoundMix.GAME_MUSIC;
+    public const float MUSIC_VOLUME = SoundMix.GAME_MUSIC_VOLUME;
     public const string SCENE_BADGE_AWARD = KP_Globals.SCENE_GAME_BADGE_AWARD;
 
     private static readonly string[] EncourageLines =

@@ -4,11 +4,12 @@ using Kettlepod.Sound;
 
 /// <summary>
 /// The tree game's intro: Wuffle pops up behind a Christmas tree and opens a box of decorations while the five
-/// squirrels cheer, and the game's music starts. The intro animation calls these operations at its key frames.
+/// squirrels cheer, to the intro flourish that leads into the game's music (the scene's music cue). The intro animation
+/// calls these operations at its key frames.
 /// </summary>
 public class GlimmerfirIntro : IntroScene
 {
-    public const string MUSIC = "Audio/Music/Games/GlimmerfirMusic";
+    public const string MUSIC = SoundMix.GAME_MUSIC;
     public const string VO_PATH = "Localised/VO/Narrator/Glimmerfir/";
     public const string FX_PATH = "Audio/SFX/Games/Glimmerfir/";
     public const string VO_YAY = "Localised/VO/Squirrels/VO_yay";
@@ -24,7 +25,6 @@ public class GlimmerfirIntro : IntroScene
         _mimsyAnim = Player("Chars/Mimsy");
         _quillaAnim = Player("Chars/Quilla");
         _dovetAnim = Player("Chars/Dovet");
-        KP_SoundManager.Of(Engine).PlayNewMusic(MUSIC, 0.25f);
         base.OnStart();
     }
 
