@@ -11,12 +11,21 @@ namespace Engine.Physics;
 /// the front-most drawable below it; objects on <see cref="GameObject.IgnoreTouchLayer"/> are skipped. Drags and the
 /// release go to the collider where the press began, wherever the pointer is by then. Enter and exit follow the
 /// topmost collider under the pointer as it moves.
+/// <para>
+/// A modal object (a popup) owns the pointer while it lives: only colliders at or below the topmost modal get
+/// touches, and code that reads the pointer itself asks <see cref="IsPointerBlockedFor"/> first. A press that began
+/// while a modal was open stays the modal's until it is released, even if the modal has gone meanwhile, so the
+/// finger that closed a popup does not also tap the screen below it. A press that began on a collider before a
+/// modal opened still ends there (its drags and release), so no button is left held down for good.
+/// </para>
 /// </summary>
 public sealed class TouchDispatcher
 {
     private readonly List<Collider> _colliders = new();
     private Collider? _pressed;
     private Collider? _hover;
+    private readonly List<GameObject> _modals = new();
+    private bool _pressOwnedByModal;
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -31,14 +40,58 @@ public sealed class TouchDispatcher
         if (_hover == c) _hover = null;
     }
 
+    /// <summary>Makes an object modal until it is destroyed or <see cref="EndModal"/> is called; the latest is on top.</summary>
+    public void BeginModal(GameObject root)
+    {
+        _modals.Remove(root);
+        _modals.Add(root);
+    }
+
+    public void EndModal(GameObject root) => _modals.Remove(root);
+
+    /// <summary>The topmost modal object still alive, or null.</summary>
+    public GameObject? Modal
+    {
+        get
+        {
+            for (int i = _modals.Count - 1; i >= 0; i--)
+            {
+                if (!_modals[i].IsDestroyed) return _modals[i];
+                _modals.RemoveAt(i);
+            }
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the pointer of this frame belongs to a modal that <paramref name="reader"/> is not part of: a modal
+    /// is open above it, or the current press (up to and including its release) began while one was.
+    /// </summary>
+    public bool IsPointerBlockedFor(GameObject reader)
+    {
+        var modal = Modal;
+        if (modal != null) return !IsWithin(reader, modal);
+        return _pressOwnedByModal;
+    }
+
+    private static bool IsWithin(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    private bool Touchable(Collider c, GameObject? modal) =>
+        c.IsLive && c.GameObject.Layer != GameObject.IgnoreTouchLayer && (modal == null || IsWithin(c.GameObject, modal));
+
     /// <summary>The topmost live collider under a world point, or null.</summary>
     public Collider? Pick(Vector2 world)
     {
         Collider? best = null;
         SortKey bestKey = default;
+        var modal = Modal;
         foreach (var c in _colliders)
         {
-            if (!c.IsLive || c.GameObject.Layer == GameObject.IgnoreTouchLayer) continue;
+            if (!Touchable(c, modal)) continue;
             if (!c.OverlapPoint(world)) continue;
             var key = KeyOf(c.GameObject);
             // Later colliders win ties: the object created last is drawn last in its layer.
@@ -51,10 +104,11 @@ public sealed class TouchDispatcher
     public List<Collider> PickAll(Vector2 world)
     {
         var hits = new List<(Collider C, SortKey K, int I)>();
+        var modal = Modal;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.IsLive && c.GameObject.Layer != GameObject.IgnoreTouchLayer && c.OverlapPoint(world))
+            if (Touchable(c, modal) && c.OverlapPoint(world))
                 hits.Add((c, KeyOf(c.GameObject), i));
         }
         hits.Sort((a, b) => { int k = b.K.CompareTo(a.K); return k != 0 ? k : b.I.CompareTo(a.I); });
@@ -89,8 +143,11 @@ public sealed class TouchDispatcher
     {
         var world = input.PointerWorld;
         var under = input.PointerInside ? Pick(world) : null;
+        if (input.PointerDown) _pressOwnedByModal = Modal != null;
+        else if (!input.PointerHeld && !input.PointerUp) _pressOwnedByModal = false;
 
         if (_pressed != null && !_pressed.IsLive) _pressed = null;
+
         if (_hover != null && !_hover.IsLive) _hover = null;
 
         if (under != _hover)

@@ -25,6 +25,12 @@ public abstract class KP_Base : Component
         _startupDone = true;
     }
 
+    /// <summary>
+    /// A popup above this object owns the pointer this frame (see <c>TouchDispatcher</c>): code that reads the
+    /// pointer itself, rather than through a collider, leaves it alone.
+    /// </summary>
+    protected bool PointerBelongsToPopup => Engine.Touch.IsPointerBlockedFor(GameObject);
+
     private string Prefix => "[" + GetType().FullName + "] ";
 
     public void log(string msg) { if (_debugEnabled) Engine.Log.Info(Prefix + msg); }

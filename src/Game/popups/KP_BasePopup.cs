@@ -22,6 +22,16 @@ public class KP_BasePopup : KP_BaseView
     public event Action<KP_BasePopup, string>? OnPopupStarted, OnPopupOpen, OnPopupClosed, OnOptionChosen;
 
     /// <summary>
+    /// A popup owns every touch from the moment it exists until it is destroyed: the scene below, its colliders
+    /// and anything reading the pointer itself, see none of them (its outro included).
+    /// </summary>
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        Engine.Touch.BeginModal(GameObject);
+    }
+
+    /// <summary>
     /// "popupStarted" goes out before the view start plays the intro: a popup without an intro animation is open
     /// within that start, and its scene must still see started before open.
     /// </summary>
@@ -92,6 +102,7 @@ public class KP_BasePopup : KP_BaseView
     public override void OnDestroyed()
     {
         base.OnDestroyed();
+        Engine.Touch.EndModal(GameObject);
         _titleText = null;
         _bodyText = null;
         OnPopupStarted = OnPopupOpen = OnPopupClosed = OnOptionChosen = null;

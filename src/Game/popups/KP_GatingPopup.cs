@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
+using Engine.Graphics;
 using Kettlepod.Base;
 using Kettlepod.Controls;
 using Kettlepod.Utils;
@@ -9,26 +10,41 @@ using Kettlepod.Utils;
 namespace Kettlepod.Popups;
 
 /// <summary>
-/// The parental gate: a small sum with one number missing ("12 - ? = 7") and nine number buttons. A grown-up
-/// answers at a glance; a young child does not. A right answer raises "gatingSuccess"; a wrong one brings a new
-/// sum and "gatingFailed"; the third wrong answer closes the gate with "optionClose".
+/// The parental gate: a sum with one number missing ("37 + ? = 82") and nine number keys. A grown-up works the
+/// missing number out at a glance and taps its two digits; a young child mashing the keys does not get through.
 /// </summary>
+/// <remarks>
+/// Why it is built this way. The missing number has two digits, each 1 to 9, chosen uniformly: 81 answers, every
+/// one as likely as the others, so no key or pattern (always "1", keys in order) does better than chance, and one
+/// random pair of taps passes 1 time in 81 (1.2 %). One answer is judged per opening: a wrong one closes the gate.
+/// After a failed opening the gate rests (<see cref="KP_GateRest"/>): its keys take no answer for a few seconds,
+/// longer after each further failure, and any tap on them while it rests starts the wait again. The rest outlives
+/// the popup, so reopening the gate does not skip it. A grown-up who knows the answer passes on the first
+/// opening; one who slips waits five calm seconds; a child mashing keeps the gate asleep, so a ten-minute spell
+/// of mashing gets about one real try.
+/// </remarks>
 public class KP_GatingPopup : KP_BasePopup
 {
     public const string GATING_SUCCESS = "gatingSuccess";
     public const string GATING_FAILED = "gatingFailed";
-    public const int MIN_NUMBER = 5;
-    /// <summary>Exclusive: the first number is at most 19.</summary>
-    public const int MAX_NUMBER = 20;
-    public const int MAX_NUM_TRIES = 3;
-    /// <summary>How long the chosen digit shows before it is judged.</summary>
+    /// <summary>The number shown beside the missing one runs from 10 up to, not including, 60.</summary>
+    public const int MIN_NUMBER = 10;
+    public const int MAX_NUMBER = 60;
+    /// <summary>Answers judged per opening.</summary>
+    public const int MAX_NUM_TRIES = 1;
+    /// <summary>Digits in every answer; each is 1 to 9, the keys the pad has.</summary>
+    public const int ANSWER_DIGITS = 2;
+    /// <summary>How long the chosen number shows before it is judged.</summary>
     public const float JUDGEMENT_DELAY = 0.8f;
+    /// <summary>How far a resting key fades, so a grown-up sees at once that the gate is waiting.</summary>
+    public const float RESTING_KEY_ALPHA = 0.35f;
 
     public const string OPERATION_ADD = "+";
     /// <summary>The true minus sign: the font's hyphen is half the width of its plus and easy to miss at a glance.</summary>
     public const string OPERATION_SUBTRACT = "\u2212";
     private const string MISSING = "?";
     private const string INPUT_PREFIX = "input_";
+    private const string REST_COPY = "config/copy/gating_popup/rest/text";
 
     public event Action<KP_BasePopup, string>? OnGatingSuccess;
     public event Action<KP_BasePopup, string>? OnGatingFailed;
@@ -42,12 +58,21 @@ public class KP_GatingPopup : KP_BasePopup
     /// <summary>The answer buttons "panel/input_buttons/input_1" … "input_9"; index 0 is digit 1.</summary>
     protected readonly KP_Button?[] _inputs = new KP_Button?[9];
 
-    // What the missing-number field shows. Kept here as well, so the gate still judges (and still ignores a
-    // second tap) when a layout lacks the field.
-    private string _shownAnswer = MISSING;
+    // The digits tapped so far for the question on show. Kept here as well as in the missing-number field, so the
+    // gate still judges (and still ignores taps while judging) when a layout lacks the field.
+    private string _entry = "";
+    private bool _judging;
     private bool _questionMade;
+    private bool _resting;
 
     public int NumTries => _numTries;
+    /// <summary>The answer of the question on show.</summary>
+    public int Answer => _num2;
+    /// <summary>The gate is waiting out a rest after a failed opening and takes no answer.</summary>
+    public bool IsResting => _resting;
+
+    private KP_GateRest Rest => KP_GateRest.Of(Engine);
+    private double Now => Engine.Time.SinceStart;
 
     public override void OnStart()
     {
@@ -97,31 +122,36 @@ public class KP_GatingPopup : KP_BasePopup
             var labelObject = button.LabelObject;
             if (labelObject != null) labelObject.Transform.LocalPosition = new Vector3(0, 0, 1);
         }
-        CreateSum();
+        if (Rest.IsResting(Now)) BeginResting();
+        else CreateSum();
     }
 
-    /// <summary>Makes a new sum whose missing number is one of the nine buttons, and shows it.</summary>
+    /// <summary>
+    /// Makes a new question and shows it. The answer is drawn first, uniformly over every number the keys can
+    /// enter (two digits, each 1 to 9); the question is then built around it, so the sign and the shown numbers
+    /// say nothing about which answer is likelier.
+    /// </summary>
     public void CreateSum()
     {
         var random = Engine.Random;
+        _num2 = 10 * random.Range(1, 10) + random.Range(1, 10);
         _operation = random.Range(0, 2);
-        _num1 = random.Range(MIN_NUMBER, MAX_NUMBER);
         if (_operation == 1)
         {
-            // d runs to _num1 - 2, so the result is never below 2; answers above 9 become 9, which makes 9 the
-            // likeliest answer for large first numbers.
-            int d = random.Range(1, _num1 - 1);
-            _num2 = Math.Min(d, 9);
-            _sum = _num1 - _num2;
+            // num1 − answer = sum, with the sum in the same range as an addition's first number.
+            _sum = random.Range(MIN_NUMBER, MAX_NUMBER);
+            _num1 = _sum + _num2;
         }
         else
         {
-            _num2 = random.Range(1, 9);
+            _num1 = random.Range(MIN_NUMBER, MAX_NUMBER);
             _sum = _num1 + _num2;
         }
+        _entry = "";
+        _judging = false;
         SetField(_operatorText, _operation == 1 ? OPERATION_SUBTRACT : OPERATION_ADD);
         SetField(_num1Text, _num1.ToString(CultureInfo.InvariantCulture));
-        ShowAnswer(MISSING);
+        SetField(_num2Text, MISSING);
         SetField(_equalsText, "=");
         SetField(_sumText, _sum.ToString(CultureInfo.InvariantCulture));
     }
@@ -131,11 +161,61 @@ public class KP_GatingPopup : KP_BasePopup
         if (field != null) field.text = text;
     }
 
-    private void ShowAnswer(string text)
+    // ------------------------------------------------------------------ resting
+
+    /// <summary>The keys fade and the question gives way to a line telling the grown-up to wait.</summary>
+    private void BeginResting()
     {
-        _shownAnswer = text;
-        SetField(_num2Text, text);
+        _resting = true;
+        _entry = "";
+        _judging = false;
+        GameObject.Find("panel/question")?.SetActive(false);
+        ShowRestCopy();
+        KeysFaded(true);
+        log("resting for " + Rest.Remaining(Now).ToString("0.0", CultureInfo.InvariantCulture) + " s");
     }
+
+    private void ShowRestCopy()
+    {
+        _bodyText ??= GameObject.Find("panel/text/body")?.GetComponent<KP_TextField>();
+        if (_bodyText != null) _bodyText.text = KP_Utils.GetNodeValueFromConfigXML(Engine, REST_COPY, "body", "id");
+    }
+
+    /// <summary>The popup's copy arrives when it starts; a resting gate keeps its own line over it.</summary>
+    public override void Init()
+    {
+        base.Init();
+        if (_resting) ShowRestCopy();
+    }
+
+    private void WakeUp()
+    {
+        _resting = false;
+        GameObject.Find("panel/question")?.SetActive(true);
+        if (_bodyText != null && vo != null) _bodyText.text = vo.body;
+        KeysFaded(false);
+        CreateSum();
+    }
+
+    private void KeysFaded(bool faded)
+    {
+        foreach (var key in _inputs)
+        {
+            if (key == null) continue;
+            foreach (var sprite in key.GameObject.GetComponentsInChildren<SpriteRenderer>())
+                sprite.Color = sprite.Color with { A = faded ? RESTING_KEY_ALPHA : 1f };
+            foreach (var text in key.GameObject.GetComponentsInChildren<TextMesh>())
+                text.Color = text.Color with { A = faded ? RESTING_KEY_ALPHA : 1f };
+        }
+    }
+
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        if (_resting && !IsLeaving && !Rest.IsResting(Now)) WakeUp();
+    }
+
+    // ------------------------------------------------------------------ answering
 
     public override void OnBtnHandler(KP_Button btn, string eventType)
     {
@@ -148,11 +228,28 @@ public class KP_GatingPopup : KP_BasePopup
             numberChosen(name[^1].ToString());
     }
 
-    /// <summary>Shows the child's digit and judges it <see cref="JUDGEMENT_DELAY"/> seconds later; taps meanwhile are ignored.</summary>
+    /// <summary>
+    /// Takes one digit of the answer. The field fills from the left ("4?", then "45"); the full answer is judged
+    /// <see cref="JUDGEMENT_DELAY"/> seconds later, and taps meanwhile are ignored. A tap while the gate rests
+    /// starts its wait again.
+    /// </summary>
     public void numberChosen(string num)
     {
-        if (_shownAnswer != MISSING || IsLeaving) return;
-        ShowAnswer(num);
+        if (IsLeaving) return;
+        if (_resting)
+        {
+            Rest.Disturbed(Now);
+            return;
+        }
+        if (_judging || !_questionMade || num.Length != 1 || num[0] is < '1' or > '9') return;
+        _entry += num;
+        if (_entry.Length < ANSWER_DIGITS)
+        {
+            SetField(_num2Text, _entry + MISSING);
+            return;
+        }
+        _judging = true;
+        SetField(_num2Text, _entry);
         StartCoroutine(JudgeLater());
     }
 
@@ -164,14 +261,16 @@ public class KP_GatingPopup : KP_BasePopup
 
     private bool IsLeaving => _state is STATE_OUTRO or STATE_OUTRO_COMPLETE;
 
-    /// <summary>Judges the digit shown: success, a new sum after a miss, or closing after the last miss.</summary>
+    /// <summary>Judges the number entered: success, or a closed gate that rests before its next question.</summary>
     public void ValidateSum()
     {
-        // Closed while the digit was showing: the grown-up chose to leave, so nothing may pass the gate now.
-        if (IsLeaving) return;
-        if (_shownAnswer == _num2.ToString(CultureInfo.InvariantCulture))
+        // Closed while the number was showing: the grown-up chose to leave, so nothing may pass the gate now.
+        if (IsLeaving || !_judging) return;
+        _judging = false;
+        if (_entry == _num2.ToString(CultureInfo.InvariantCulture))
         {
             log("ValidateSum() right");
+            Rest.Passed();
             OnGatingSuccess?.Invoke(this, GATING_SUCCESS);
             OptionChosen(GATING_SUCCESS);
             return;
@@ -180,7 +279,8 @@ public class KP_GatingPopup : KP_BasePopup
         log("ValidateSum() wrong, tries: " + _numTries);
         if (_numTries >= MAX_NUM_TRIES)
         {
-            // Closing is its own answer: the scene hears "optionClose", not a third "gatingFailed".
+            // Closing is its own answer: the scene hears "optionClose", not "gatingFailed".
+            Rest.Failed(Now);
             Close();
             return;
         }

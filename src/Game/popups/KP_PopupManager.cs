@@ -32,12 +32,29 @@ public class KP_PopupManager
 
     public KP_PopupManager(GameEngine engine) => _engine = engine;
 
-    public GameObject? CurrentPopupObject => _popupObject;
-    public KP_BasePopup? CurrentPopupScript => _popupScript;
-    public int CurrentPopupType => _popupVO?.popupType ?? -1;
+    public GameObject? CurrentPopupObject { get { ForgetIfGone(); return _popupObject; } }
+    public KP_BasePopup? CurrentPopupScript { get { ForgetIfGone(); return _popupScript; } }
+    public int CurrentPopupType { get { ForgetIfGone(); return _popupVO?.popupType ?? -1; } }
 
     /// <summary>A popup is on screen or a request is waiting.</summary>
-    public bool PopupIsShowing => _popupObject != null || _nextPopupType != -1;
+    public bool PopupIsShowing { get { ForgetIfGone(); return _popupObject != null || _nextPopupType != -1; } }
+
+    /// <summary>
+    /// A popup can go without closing: destroyed with the scene it was shown in (a manager that outlives scenes,
+    /// like the overlay's quit gate) or by anything else. Then no "popupClosed" will come; the manager forgets it,
+    /// and the request waiting behind it, so it never believes an invisible popup is still showing.
+    /// </summary>
+    private void ForgetIfGone()
+    {
+        if (_popupObject == null || !_popupObject.IsDestroyed) return;
+        warn("the popup " + _popupObject.Name + " was destroyed without closing");
+        RemoveDelegates();
+        _popupObject = null;
+        _popupScript = null;
+        _popupVO = null;
+        _nextPopupType = -1;
+        _nextPopupVO = null;
+    }
 
     /// <summary>
     /// Shows a popup, or queues it while another is on screen. Returns false when nothing was shown or queued
@@ -49,6 +66,7 @@ public class KP_PopupManager
         if (popupVO != null) log("ShowPopup popupVO: " + popupVO);
         else warn("popupVO is null!");
 
+        ForgetIfGone();
         if (_popupObject != null)
         {
             _nextPopupType = popupType;

@@ -693,7 +693,7 @@ public class KP_BaseCarousel : KP_Base
     public override void OnFrame()
     {
         base.OnFrame();
-        if (Paused) return;
+        if (Paused || PointerBelongsToPopup) return;
         if (_movingToPoint) DoScrolling();
         else if (_resizing) DoResizing();
         else PointerAndMomentum();

@@ -34,7 +34,7 @@ public class KP_SplashScene : KP_BaseScene
     public override void OnFrame()
     {
         base.OnFrame();
-        if (Engine.Input.PointerUp) NextSlide();
+        if (Engine.Input.PointerUp && !PointerBelongsToPopup) NextSlide();
     }
 
     public void NextSlide()

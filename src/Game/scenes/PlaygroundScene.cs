@@ -52,7 +52,7 @@ public sealed class PlaygroundScene : KP_BaseScene
     public override void OnFrame()
     {
         base.OnFrame();
-        if (_dragged == null) return;
+        if (_dragged == null || PointerBelongsToPopup) return;
         if (Engine.Input.PointerHeld) Follow();
         else _dragged = null; // let go: it stays where the finger left it
     }

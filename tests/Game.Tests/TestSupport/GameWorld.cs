@@ -17,12 +17,13 @@ public sealed class GameWorld : IDisposable
     /// <param name="content">the component registry for the repository's content/ folder (layouts, art, sound); none for a bare engine</param>
     /// <param name="contentDir">another content folder than the repository's (a copy a test has changed)</param>
     /// <param name="platform">a headless platform made by the test (another window size, renderer or audio device)</param>
-    public GameWorld(Engine.Content.ComponentRegistry? content = null, int seed = 1, string? contentDir = null, HeadlessPlatform? platform = null)
+    /// <param name="draw">false skips the draw phase, for long runs that look only at behaviour</param>
+    public GameWorld(Engine.Content.ComponentRegistry? content = null, int seed = 1, string? contentDir = null, HeadlessPlatform? platform = null, bool draw = true)
     {
         Platform = platform ?? new HeadlessPlatform();
         Engine = new GameEngine(new EngineOptions
         {
-            Platform = Platform, DataDirectory = Dir, Seed = seed,
+            Platform = Platform, DataDirectory = Dir, Seed = seed, DrawEnabled = draw,
             // Sheets rasterised once serve every test of the run (the cache is keyed by the art's content).
             CacheDirectory = Path.Combine(Path.GetTempPath(), "glimmerfir-test-cache"),
             Content = content == null ? null : new Engine.Content.ContentStore(contentDir ?? ContentDir, content),

@@ -218,6 +218,12 @@ public class DrawingArea : KP_Base
     {
         base.OnFrame();
         if (!_enabled) return;
+        if (PointerBelongsToPopup)
+        {
+            // The popup has the finger now: the stroke ends here rather than carry on once it has gone.
+            if (_drawing) FinishStroke();
+            return;
+        }
         var input = Engine.Input;
         if (input.PointerDown) _drawing = true;
         else if (input.PointerUp) FinishStroke();

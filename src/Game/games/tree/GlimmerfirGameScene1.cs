@@ -317,7 +317,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         }
         else if (input.PointerUp) _mouseDown = false;
 
-        if (_userPausedGame || _popupManager?.CurrentPopupObject != null)
+        if (_userPausedGame || _popupManager?.CurrentPopupObject != null || PointerBelongsToPopup)
         {
             if (_carousel != null) _carousel.Paused = true;
             DrawingEnabled(false);
