@@ -155,6 +155,6 @@ public sealed class ScriptedPointerInput : IInputSource
                 break;
             }
         }
-        return new RawInput { Pointer = _pointer, PointerPressed = _pressed, PointerInside = true, KeysPressed = keys };
+        return new RawInput { Pointer = _pointer, PointerPressed = _pressed, PointerInside = true, KeysPressed = keys, TypedText = raw.TypedText };
     }
 }

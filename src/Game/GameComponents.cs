@@ -39,6 +39,12 @@ public static class GameComponents
         r.Register<Scenes.PlaygroundScene>();
         r.Register<Scenes.KP_IntroTitle>();
         r.Register<Scenes.KP_TitleScene>();
+        r.Register<Scenes.KP_Keyboard>();
+        r.Register<Scenes.ProfileKeyboardInput>();
+        r.Register<Scenes.KP_ProfileNamingScene>();
+        r.Register<Scenes.KP_MainMenuScene>();
+        r.Register<MainMenuAnims>();
+        r.Register<Games.MainMenu.MenuItemTimer>();
         r.Register<TitleSceneAnims>();
         r.Register<WuffleFaceAnim>();
         r.Register<UI.KP_CaptionKeepClear>();

@@ -12,6 +12,7 @@ public struct RawInput
     public bool PointerPressed;      // held now
     public bool PointerInside;       // the pointer is over the window
     public List<Key> KeysPressed;    // pressed since the last poll
+    public string? TypedText;        // characters typed since the last poll, in order (the keyboard's layout applied)
 }
 
 public interface IInputSource
@@ -36,6 +37,9 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
 
     public bool KeyPressed(Key key) => _keys.Contains(key);
+
+    /// <summary>The characters typed in this frame, in order, as the keyboard's layout makes them ("" when none).</summary>
+    public string TypedText { get; private set; } = "";
     public bool BackPressed => _keys.Contains(Key.Back);
 
     internal void Apply(in RawInput raw)
@@ -47,6 +51,7 @@ public sealed class InputState
         PointerHeld = raw.PointerPressed;
         PointerDown = raw.PointerPressed && !was;
         PointerUp = !raw.PointerPressed && was;
+        TypedText = raw.TypedText ?? "";
         _keys.Clear();
         if (raw.KeysPressed != null) foreach (var k in raw.KeysPressed) _keys.Add(k);
     }

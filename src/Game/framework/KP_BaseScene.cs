@@ -221,12 +221,8 @@ public class KP_BaseScene : KP_BaseView
     public Coroutine? SaveScreenArea(Engine.Graphics.RectF area, string filename, System.Numerics.Vector2 finalsize)
     {
         var profiles = Kettlepod.User.KP_UserProfileManager.Of(Engine);
-        if (profiles.CurrentProfile == null || profiles.CurrentProfileFolder == null)
-        {
-            error("no current profile: the picture " + filename + " is not saved");
-            return null;
-        }
-        return SaveScreenArea(area, filename, finalsize, profiles.CurrentProfileFolder, profiles.CurrentProfile.profileId);
+        var profile = profiles.EnsureCurrentProfile("the picture " + filename);
+        return SaveScreenArea(area, filename, finalsize, profiles.GetProfileFolder(profile.profileId), profile.profileId);
     }
 
     /// <summary>The same, into a given folder with a given profile id.</summary>
@@ -244,17 +240,36 @@ public class KP_BaseScene : KP_BaseView
         int pyFromBottom = (int)((h * 0.5f + area.Y) / h * sh);
         int pyFromTop = sh - pyFromBottom - ph;
         var picture = Engine.Platform.Renderer.ReadPixels(px, pyFromTop, pw, ph);
-        if (finalsize.X > 0) picture = ImageResize.Bilinear(picture, (int)finalsize.X, (int)finalsize.Y);
-        var bytes = PngCodec.Encode(picture);
-        var path = Path.Combine(profileFolder, profileId + "_" + filename + ".png");
+        var baseName = Path.Combine(profileFolder, profileId + "_" + filename);
+        if (finalsize.X > 0 && ((int)finalsize.X != picture.Width || (int)finalsize.Y != picture.Height))
+        {
+            // The screen's own pixels are kept beside the small picture, so a grown-up's copy can be sharp.
+            WritePicture(baseName + FULL_SIZE_SUFFIX + ".png", picture);
+            picture = ImageResize.Bilinear(picture, (int)finalsize.X, (int)finalsize.Y);
+        }
+        else TryDelete(baseName + FULL_SIZE_SUFFIX + ".png"); // an older sharp copy of another picture must not outlive it
+        WritePicture(baseName + ".png", picture);
+    }
+
+    /// <summary>Added to a saved picture's name for its copy at the screen's own resolution.</summary>
+    public const string FULL_SIZE_SUFFIX = "@full";
+
+    private void WritePicture(string path, Engine.Graphics.Image picture)
+    {
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            AtomicFile.WriteAllBytes(path, PngCodec.Encode(picture));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error("cannot save " + path + ": " + ex.Message);
         }
+    }
+
+    private void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { warn("cannot remove " + path + ": " + ex.Message); }
     }
 
     public override void OnDestroyed()

@@ -40,7 +40,32 @@ public sealed class KP_UserProfileManager
     public static KP_UserProfileManager Of(GameEngine engine) => engine.Service(() => new KP_UserProfileManager(engine));
 
     /// <summary>The profile in use, or null. Only <see cref="DeleteProfileData"/> (and test mode) set it by themselves.</summary>
-    public KP_ProfileVO? CurrentProfile { get => _currentProfile; set => _currentProfile = value; }
+    public KP_ProfileVO? CurrentProfile
+    {
+        get => _currentProfile;
+        set
+        {
+            _currentProfile = value;
+            if (value != null) LastChosenSlot = value.profileId;
+        }
+    }
+
+    /// <summary>The slot of the profile last made current (slot 1 until one is); kept when no profile is current.</summary>
+    public int LastChosenSlot { get; private set; } = 1;
+
+    /// <summary>
+    /// The current profile; when there is none (after a deletion was confirmed or called off, or in a scene
+    /// started on its own), the slot last chosen is loaded and made current, with a log line naming
+    /// <paramref name="who"/> asked. Whatever runs next (a game, a badge, the gallery) always has a profile to
+    /// read and write, and never one of another child than the last chosen.
+    /// </summary>
+    public KP_ProfileVO EnsureCurrentProfile(string who)
+    {
+        if (_currentProfile != null) return _currentProfile;
+        Warn($"no current profile when {who} needed one; using slot {Num(LastChosenSlot)}, the one last chosen");
+        CurrentProfile = GetProfileVO(LastChosenSlot);
+        return _currentProfile!;
+    }
 
     /// <summary>Log lines are written while this is on (the default).</summary>
     public bool DebugEnabled { get => _debugEnabled; set => _debugEnabled = value; }
@@ -48,10 +73,10 @@ public sealed class KP_UserProfileManager
     /// <summary>The clock that names files kept aside; UTC. Tests pass a fixed one.</summary>
     public Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
 
-    /// <summary>The sticker catalogue that loads reset and fill; by default one read from the configuration document.</summary>
+    /// <summary>The sticker catalogue that loads reset and fill; by default the engine's <see cref="Kettlepod.Stickers.StickerManager"/>.</summary>
     public KP_IStickerCatalogue Stickers
     {
-        get => _stickers ??= new KP_ConfigStickerCatalogue(_engine);
+        get => _stickers ??= Kettlepod.Stickers.StickerManager.Of(_engine);
         set => _stickers = value ?? throw new ArgumentNullException(nameof(value));
     }
 

@@ -51,7 +51,13 @@ public class GameSceneTests
         KP_GlobalState.Of(w.Engine).CONFIG_XML = new KP_XML_Parser(Config);
         var profiles = KP_UserProfileManager.Of(w.Engine);
         profiles.CurrentProfile = profiles.GetProfileVO(1);
-        if (collected != null) profiles.CurrentProfile.collectedStickers = collected;
+        if (collected != null)
+        {
+            // Saved and loaded again, as a child's collection always arrives: the catalogue then knows it too.
+            profiles.CurrentProfile.collectedStickers = collected;
+            profiles.SaveProfileData(profiles.CurrentProfile);
+            profiles.CurrentProfile = profiles.GetProfileVO(1);
+        }
         return w;
     }
 

@@ -28,8 +28,19 @@ public class TreePictureTests
         }
         var folder = KP_UserProfileManager.Of(t.Engine).GetProfileFolder(3);
         var names = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName).Order().ToArray();
-        Assert.Equal(new[] { "3_Pic_6_0.png", "3_Pic_6_1.png", "3_Pic_6_2.png", "3_Pic_6_3.png", "3_Pic_6_4.png" }, names);
-        foreach (var file in Directory.GetFiles(folder, "*.png"))
+        Assert.Equal(new[]
+        {
+            "3_Pic_6_0.png", "3_Pic_6_0@full.png", "3_Pic_6_1.png", "3_Pic_6_1@full.png", "3_Pic_6_2.png", "3_Pic_6_2@full.png",
+            "3_Pic_6_3.png", "3_Pic_6_3@full.png", "3_Pic_6_4.png", "3_Pic_6_4@full.png",
+        }, names);
+        foreach (var full in Directory.GetFiles(folder, "*@full.png"))
+        {
+            // The photo square at the window's own pixels: square, and not the small size.
+            var picture = PngCodec.Decode(File.ReadAllBytes(full));
+            Assert.Equal(picture.Width, picture.Height);
+            Assert.NotEqual(200, picture.Width);
+        }
+        foreach (var file in Directory.GetFiles(folder, "*.png").Where(f => !f.EndsWith("@full.png")))
         {
             var picture = PngCodec.Decode(File.ReadAllBytes(file));
             Assert.Equal((200, 200), (picture.Width, picture.Height));
@@ -64,7 +75,7 @@ public class TreePictureTests
         t.ChooseTree("Tree3");
         Finish(t);
         var folder = KP_UserProfileManager.Of(t.Engine).GetProfileFolder(1);
-        Assert.Equal(new[] { "1_Pic_6_1.png" }, Directory.GetFiles(folder, "*.png").Select(Path.GetFileName));
+        Assert.Equal(new[] { "1_Pic_6_1.png", "1_Pic_6_1@full.png" }, Directory.GetFiles(folder, "*.png").Select(Path.GetFileName).Order());
         Assert.NotEqual(File.ReadAllBytes(file), PngCodec.Encode(photo));
     }
 

@@ -11,8 +11,9 @@ public class ProfileStoreTests
 {
     private const string P = "[Kettlepod.User.KP_UserProfileManager] ";
 
+    /// <summary>The store's own log lines from entry <paramref name="from"/> on (the sticker catalogue it resets logs too).</summary>
     private static (LogLevel, string)[] Lines(ProfileWorld world, int from) =>
-        world.Log.Entries.Skip(from).Select(e => (e.Level, e.Message)).ToArray();
+        world.Log.Entries.Skip(from).Where(e => e.Message.StartsWith(P, StringComparison.Ordinal)).Select(e => (e.Level, e.Message)).ToArray();
 
     [Fact]
     public void A_slot_without_a_file_is_free_with_the_default_stickers_and_fresh_records_and_nothing_is_written()

@@ -84,12 +84,15 @@ public sealed class ScriptedInput : IInputSource
     public void Move(Vector2 screen) => _queue.Enqueue(() => _state.Pointer = screen);
     public void Release() => _queue.Enqueue(() => _state.PointerPressed = false);
     public void Key(Key key) => _queue.Enqueue(() => _state.KeysPressed.Add(key));
+    /// <summary>Characters typed on the keyboard, all in one frame.</summary>
+    public void Type(string text) => _queue.Enqueue(() => _state.TypedText = text);
     /// <summary>A frame in which nothing changes.</summary>
     public void Idle() => _queue.Enqueue(() => { });
 
     public RawInput Poll()
     {
         _state.KeysPressed = new List<Key>();
+        _state.TypedText = null;
         if (_queue.Count > 0) _queue.Dequeue()();
         return _state;
     }

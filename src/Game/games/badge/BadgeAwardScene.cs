@@ -98,13 +98,7 @@ public class BadgeAwardScene : KP_BaseScene
     private void RecordBadge()
     {
         var profiles = KP_UserProfileManager.Of(Engine);
-        if (profiles.CurrentProfile == null)
-        {
-            // Only a scene started on its own, without start-up, gets here; start-up selects slot 1 as well.
-            warn("no current profile (the scene was started without start-up); using slot 1");
-            profiles.CurrentProfile = profiles.GetProfileVO(1);
-        }
-        var profile = profiles.CurrentProfile;
+        var profile = profiles.EnsureCurrentProfile("the badge award");
         if (_gameId < 0 || _gameId >= profile.gameData.Length || _levelSelected < 0 || _levelSelected >= KP_Globals.CHARACTERS.Count)
         {
             error("there is no badge for squirrel " + _levelSelected + " of game " + _gameId + ": nothing is recorded");

@@ -83,45 +83,21 @@ public class KP_GameFinishedScene : KP_GameScene
         if (fit < 1) _stickerSprite.Transform.LocalScale = new Vector2(fit, fit);
     }
 
-    /// <summary>The first of the game's stickers that is enabled and not yet collected, or −1.</summary>
+    /// <summary>The first of the game's stickers that is enabled and not yet collected by the current child, or −1.</summary>
     public int GetNextSticker()
     {
-        var collected = new HashSet<int>();
-        var profile = KP_UserProfileManager.Of(Engine).CurrentProfile;
-        foreach (var piece in (profile?.collectedStickers ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id)) collected.Add(id);
+        var catalogue = Stickers.StickerManager.Of(Engine);
         foreach (var id in StickerIds)
-            if (FindSticker(id) is { Enabled: true } && !collected.Contains(id)) return id;
+            if (catalogue.GetSticker(id) is { enabled: true, collected: false }) return id;
         return -1;
     }
 
-    /// <summary>
-    /// A sticker of the configuration's catalogue: its name is the element's text; it is enabled when its own
-    /// "enabled" is exactly "true" or when a pack lists it (every pack is open to the child).
-    /// </summary>
-    protected StickerRow? FindSticker(int id)
-    {
-        var config = KP_GlobalState.Of(Engine).CONFIG_XML;
-        var text = id.ToString(CultureInfo.InvariantCulture);
-        var node = config.GetNode("config/stickers/sticker", "id", text);
-        if (node == null) return null;
-        bool enabled = config.GetNodeAttribute(node, "enabled") == "true"
-            || config.GetNodeList("config/packs/pack").Any(p => (config.GetNodeAttribute(p, "stickers") ?? "").Split(',').Contains(text));
-        return new StickerRow(id, node.InnerText.Trim(), enabled);
-    }
+    /// <summary>A sticker of the catalogue: its name is its sprite; it is enabled when available to the child.</summary>
+    protected StickerRow? FindSticker(int id) =>
+        Stickers.StickerManager.Of(Engine).GetSticker(id) is { } s ? new StickerRow(s.id, s.name, s.enabled) : null;
 
     /// <summary>Adds the sticker to the child's collection and saves the profile.</summary>
-    protected void CollectSticker(int id)
-    {
-        var profiles = KP_UserProfileManager.Of(Engine);
-        profiles.Stickers.MarkCollected(id);
-        var profile = profiles.CurrentProfile;
-        if (profile == null) return;
-        var ids = profile.collectedStickers.Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
-        if (!ids.Contains(id.ToString(CultureInfo.InvariantCulture))) ids.Add(id.ToString(CultureInfo.InvariantCulture));
-        profile.collectedStickers = string.Join(",", ids);
-        profiles.SaveProfileData(profile);
-    }
+    protected void CollectSticker(int id) => Stickers.StickerManager.Of(Engine).CollectSticker(id);
 
     public override void Init()
     {

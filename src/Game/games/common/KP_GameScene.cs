@@ -92,16 +92,10 @@ public class KP_GameScene : KP_BaseScene
     }
 
     /// <summary>
-    /// A scene started straight from the command line runs without start-up, which selects slot 1; the scene does the
-    /// same, so that records and pictures have somewhere to go.
+    /// Without a current profile (a scene started straight from the command line, or a deletion called off just
+    /// before) the slot last chosen is used, so that records and pictures have somewhere to go.
     /// </summary>
-    private void EnsureCurrentProfile()
-    {
-        var profiles = KP_UserProfileManager.Of(Engine);
-        if (profiles.CurrentProfile != null) return;
-        warn("no current profile (the scene was started without start-up); using slot 1");
-        profiles.CurrentProfile = profiles.GetProfileVO(1);
-    }
+    private void EnsureCurrentProfile() => KP_UserProfileManager.Of(Engine).EnsureCurrentProfile(Engine.Scenes.Active.Name);
 
     public GameDataVO? GetGameDataVO(int gameId)
     {
