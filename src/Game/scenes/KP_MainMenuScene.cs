@@ -25,7 +25,6 @@ namespace Kettlepod.Scenes;
 /// </summary>
 public class KP_MainMenuScene : KP_BaseScene
 {
-    public const string MUSIC_MAIN_THEME = "Audio/Music/MainTheme";
     public const string VO_HELP = "Localised/VO/Narrator/Menu/vo_menu_help_1";
     public const string VO_EARN = "Localised/VO/Narrator/Menu/vo_menu_earn_1";
     public const string VO_SIX = "Localised/VO/Narrator/Menu/vo_menu_six_1";
@@ -47,6 +46,9 @@ public class KP_MainMenuScene : KP_BaseScene
     protected readonly List<int> _boxGames = new();
 
     public float IdleCounter => _idleCounter;
+
+    /// <summary>The front end's theme, as on the title: the music of the child's home.</summary>
+    protected override MusicCue? SceneMusic => SoundMix.FrontEnd;
     public MenuItemTimer? ItemTimer => _menuItemTimer;
     public IReadOnlyList<int> BoxGames => _boxGames;
 
@@ -97,7 +99,6 @@ public class KP_MainMenuScene : KP_BaseScene
     public override void Init()
     {
         base.Init();
-        KP_SoundManager.Of(Engine).PlayNewMusic(MUSIC_MAIN_THEME, 0.7f);
         _menuItemTimer = GameObject.Find("menuItemTimer")?.GetComponent<MenuItemTimer>();
         if (_menuItemTimer != null)
         {

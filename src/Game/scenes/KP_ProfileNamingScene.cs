@@ -33,6 +33,8 @@ public class KP_ProfileNamingScene : KP_BaseScene
     protected string _promptText = "";
     private bool _confirmed;
 
+    protected override MusicCue? SceneMusic => SoundMix.FrontEnd;
+
     public KP_Keyboard? Keyboard => _keyboard;
     public KP_Button? OkButton => _okBtn;
     public string DisplayedName => _nameText?.text ?? "";

@@ -31,7 +31,7 @@ public class MainMenuTests
         for (int i = 1; i <= 6; i++) Assert.False(r.Object("MainMenu/MainMenu/HitAreas").Children[i - 1].ActiveSelf);
         Assert.Equal(new[] { KP_MainMenuScene.VO_EARN, KP_MainMenuScene.VO_SIX, KP_MainMenuScene.VO_TAP_BADGE }, r.Sound.VoiceQueue);
         Assert.True(r.Sound.SpecVoicePlaying(KP_MainMenuScene.VO_HELP));
-        Assert.Equal(KP_MainMenuScene.MUSIC_MAIN_THEME, r.Sound.CurrentMusic);
+        Assert.Equal(Kettlepod.Sound.SoundMix.MAIN_THEME, r.Sound.CurrentMusic);
 
         // The menu animation puts the unplayed tree game first, before the timer's first turn (1 s).
         r.StepUntil(() => menu.ItemTimer!.currentAnimatingMenuItemsIndex >= 0, 2, "something wiggles");
