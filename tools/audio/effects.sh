@@ -7,6 +7,11 @@
 #
 # Sound rules: under 0.8 s, soft attack (4-10 ms), nothing bright above 8 kHz, peak -3 dBFS before the
 # per-effect level, mono 44.1 kHz, oggenc -q 4.
+# Levels (the loudness of a 1 s window holding the sound, measured mono) are chosen for the mix as heard, see
+# REPORT.md: a mono effect is heard from both speakers, 3 LU above its mono measure, and the narrator (-16 LUFS
+# mono) is heard at -13. Rewards -20 to -21 (4-5 LU under the narrator, and a chime with a sparkle on top no
+# louder than the narrator), placing and the pops -21 to -23, buttons -23, painting -23.5 (it runs for as long as
+# the finger moves).
 source "$(dirname "$0")/lib.sh"
 ensure_packages sox libsox-fmt-all vorbis-tools ffmpeg
 
@@ -41,15 +46,21 @@ mix() { local out=$1; shift; if [ $# -eq 1 ]; then cp "$1" "$out"; else $SOX -m 
 noise() { $SOX -n -r $R -c 1 "$1" synth "$2" "$3"; }
 
 # finish IN RESOURCE TARGET_LUFS FADE_OUT: lowpass, tiny fade in, fade out; then a gain that brings the
-# loudness of a 1 s window holding the sound to TARGET (louder than that is allowed only up to a -2 dBFS
-# peak), encode. Frequent small sounds get lower targets than the rewards.
+# loudness of a 1 s window holding the sound to TARGET, encode. A sound that needs more than 1 dB above its
+# -3 dBFS peak to get there (a bark's sharp onset) gets a limiter that holds the peak at -2 dBFS.
 finish() {
   local in=$1 res=$2 target=$3 fo=${4:-0.05} out="$T/$(basename "$2").wav" l g
   $SOX "$in" -b 16 "$T/f.wav" lowpass -1 8000 highpass 60 fade h 0.004 -0 "$fo" gain -n -3
   l=$(ffmpeg -nostdin -hide_banner -i "$T/f.wav" -af apad=whole_dur=1,ebur128 -f null - 2>&1 |
     awk '/Integrated loudness/{f=1} f&&/I:/{print $2; exit}')
-  g=$(awk -v t="$target" -v l="$l" 'BEGIN{g=t-l; if (g>1) g=1; printf "%.2f", g}')
-  $SOX "$T/f.wav" -t wavpcm "$out" gain "$g"
+  g=$(awk -v t="$target" -v l="$l" 'BEGIN{printf "%.2f", t-l}')
+  if awk -v g="$g" 'BEGIN{exit !(g > 1)}'; then
+    ffmpeg -nostdin -hide_banner -loglevel error -fflags +bitexact -y -i "$T/f.wav" \
+      -af "volume=${g}dB,alimiter=limit=0.79:attack=1:release=30:level=false" \
+      -flags +bitexact -map_metadata -1 -c:a pcm_s16le "$out"
+  else
+    $SOX "$T/f.wav" -t wavpcm "$out" gain "$g"
+  fi
   encode "$out" "$2" 4
 }
 
@@ -60,13 +71,13 @@ I=Audio/SFX/Games/Inkwhistle
 tone "$T/a.wav" 0.14 5 26 420:820
 tone "$T/b.wav" 0.14 5 30 210:410
 mix "$T/p.wav" -v 1 "$T/a.wav" -v 0.5 "$T/b.wav"
-finish "$T/p.wav" Audio/SFX/Games/General/SndButton -24 0.03
+finish "$T/p.wav" Audio/SFX/Games/General/SndButton -23 0.03
 
 # --- Tree-game button: a short warm pluck (G5).
 bell "$T/a.wav" 0.22 784 25
 tone "$T/b.wav" 0.22 4 28 392
 mix "$T/p.wav" -v 1 "$T/a.wav" -v 0.4 "$T/b.wav"
-finish "$T/p.wav" $S/SndButton -24 0.04
+finish "$T/p.wav" $S/SndButton -23 0.04
 
 # --- A light strung / a drag starts: a small bright tinkle (two quick bells, E6 then B6).
 bell "$T/a.wav" 0.35 1318.5 22
@@ -79,14 +90,14 @@ tone "$T/a.wav" 0.11 6 30 330:170
 noise "$T/n.wav" 0.11 pinknoise
 $SOX "$T/n.wav" "$T/n2.wav" lowpass 1200 synth 0.11 exp amod 9.09 0 0 3 36
 mix "$T/p.wav" -v 1 "$T/a.wav" -v 0.15 "$T/n2.wav"
-finish "$T/p.wav" $S/SndPlace -25 0.03
+finish "$T/p.wav" $S/SndPlace -23 0.03
 
 # --- Chime: the angel is on top / the room goes dark. C6 then G6 then C7, ringing.
 bell "$T/a.wav" 0.78 1046.5 16
 bell "$T/b0.wav" 0.68 1568 17; at "$T/b.wav" 0.09 "$T/b0.wav"
 bell "$T/c0.wav" 0.58 2093 19; at "$T/c.wav" 0.18 "$T/c0.wav"
 mix "$T/p.wav" -v 1 "$T/a.wav" -v 0.8 "$T/b.wav" -v 0.5 "$T/c.wav"
-finish "$T/p.wav" $S/SndChime -18 0.12
+finish "$T/p.wav" $S/SndChime -20 0.12
 
 # --- Sparkle: a quick rising run of five soft bells (pentatonic).
 parts=()
@@ -97,7 +108,7 @@ for f in 1046.5 1174.7 1318.5 1568 1760; do
   parts+=(-v 0.6 "$T/sd$i.wav"); i=$((i+1))
 done
 mix "$T/p.wav" "${parts[@]}"
-finish "$T/p.wav" $S/SndSparkle -19 0.1
+finish "$T/p.wav" $S/SndSparkle -20.5 0.1
 
 # --- Twinkle: the lights come on. Alternating A6/E6, gently fading, with a faint shimmer.
 parts=()
@@ -108,7 +119,7 @@ for f in 1760 1318.5 1760 1318.5 1760; do
   parts+=(-v "$(awk -v i=$i 'BEGIN{print 0.7*(1-i*0.13)}')" "$T/td$i.wav"); i=$((i+1))
 done
 mix "$T/p.wav" "${parts[@]}"
-finish "$T/p.wav" $S/SndTwinkle -19 0.1
+finish "$T/p.wav" $S/SndTwinkle -20.5 0.1
 
 # --- Whoosh: Wuffle reveals the tree. Soft noise that swells and falls, gently phased.
 noise "$T/n.wav" 0.62 pinknoise
@@ -144,11 +155,11 @@ bell "$T/b.wav" 0.35 2637 24
 bell "$T/c0.wav" 0.2 3136 24; at "$T/c.wav" 0.15 "$T/c0.wav"
 mix "$T/p.wav" -v 0.8 "$T/a.wav" -v 0.12 "$T/b.wav" -v 0.1 "$T/c.wav"
 $SOX "$T/p.wav" "$T/p2.wav" trim 0 0.4
-finish "$T/p2.wav" $I/SndScribble2 -25 0.05
-paint $I/SndPaint1 0.75 500 2200 4 40 -26
-paint $I/SndScribbleP 0.6 1800 5000 15 55 -26
-paint $I/SndScribble 0.6 1200 4200 10 55 -26
-paint $I/SndErase 0.4 700 3000 20 50 -26
+finish "$T/p2.wav" $I/SndScribble2 -23.5 0.05
+paint $I/SndPaint1 0.75 500 2200 4 40 -23.5
+paint $I/SndScribbleP 0.6 1800 5000 15 55 -23.5
+paint $I/SndScribble 0.6 1200 4200 10 55 -23.5
+paint $I/SndErase 0.4 700 3000 20 50 -23.5
 
 # Glitter stamp: a scatter of tiny bells over a shimmer.
 parts=()
@@ -161,7 +172,7 @@ done
 noise "$T/n.wav" 0.6 pinknoise
 $SOX "$T/n.wav" "$T/gn.wav" sinc 3000-7000 fade q 0.05 0.6 0.35
 mix "$T/p.wav" "${parts[@]}" -v 0.15 "$T/gn.wav"
-finish "$T/p.wav" $I/SndGlitter -20 0.08
+finish "$T/p.wav" $I/SndGlitter -21 0.08
 
 # --- The dog (brand intro). A bark: a harmonic buzz with a rise-and-fall pitch, shaped by two
 #     formant bands and a fast envelope; a little breath noise on top.
@@ -178,12 +189,12 @@ bark() {
 }
 bark "$T/w1.wav" 0.32 150 300
 $SOX "$T/w1.wav" "$T/p.wav" pad 0 0.1
-finish "$T/p.wav" Audio/SFX/Intro/SndWoof -20 0.06
+finish "$T/p.wav" Audio/SFX/Intro/SndWoof -21 0.06
 bark "$T/w2.wav" 0.2 210 350
 bark "$T/w3.wav" 0.22 200 400
 at "$T/w3d.wav" 0.27 "$T/w3.wav"
 mix "$T/p.wav" "$T/w2.wav" "$T/w3d.wav"
 $SOX "$T/p.wav" "$T/p2.wav" pad 0 0.08
-finish "$T/p2.wav" Audio/SFX/Intro/SndWuffleBark -20 0.05
+finish "$T/p2.wav" Audio/SFX/Intro/SndWuffleBark -21 0.05
 
 echo "effects: done"

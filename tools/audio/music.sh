@@ -6,7 +6,8 @@
 #   vorbis-tools ffmpeg python3
 # Idempotent and reproducible: the same scripts give the same files (fixed Ogg serials).
 # Loops: MainTheme (64 beats, 38.4 s) and GlimmerfirMusic (48 beats, 28.8 s); IntroMusic plays once.
-# Loudness about -20 LUFS (4 LU under the narrator), true peak below -1 dBFS, stereo 44.1 kHz, oggenc -q 3.
+# Loudness about -20 LUFS, true peak below -1 dBFS, stereo 44.1 kHz, oggenc -q 3. Heard at the volumes of
+# SoundMix.cs, that is 7-8 LU under the narrator (see REPORT.md, "As heard").
 source "$(dirname "$0")/lib.sh"
 ensure_packages fluidsynth fluid-soundfont-gm sox libsox-fmt-all vorbis-tools ffmpeg python3
 

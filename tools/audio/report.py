@@ -3,9 +3,11 @@
 
 Per file: duration, integrated loudness (LUFS), true peak (dBFS); for voice lines also the speech time
 (silence trimmed at both ends), the word count from content/Localised/VO/lines.tsv and words per minute.
-Flags what is outside the targets. Needs ffmpeg and sox (see lib.sh). Standard library only.
+Then the mix as heard: every music and effect at the volume the game plays it at, against the narrator, with
+the effects the code starts together. Flags what is outside the targets. Needs ffmpeg and sox (see lib.sh).
+Standard library only.
 """
-import os, re, subprocess, sys
+import math, os, re, subprocess, sys
 
 AUDIO = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.dirname(os.path.dirname(AUDIO))
@@ -33,6 +35,107 @@ def duration(path, trim=False):
 
 def words(text):
     return len([w for w in text.split() if re.search(r"[A-Za-z]", w)])
+
+
+# --- The mix as heard ---------------------------------------------------------------------------------
+# A clip is heard at its file's loudness plus the volume the game plays it at (read from SoundMix.cs). A mono
+# clip comes out of both speakers alike, which a listener hears 3 LU louder than the mono measure (BS.1770
+# sums the channels): music is stereo, voices and effects are mono, so the narrator's -16 LUFS file is heard
+# at -13 next to a -20 LUFS stereo music. Both channels go through the same pan law in playback, so it cancels.
+MIX = os.path.join(ROOT, "src", "Game", "sound", "SoundMix.cs")
+SRC = os.path.join(ROOT, "src")
+DUAL_MONO = 10 * math.log10(2)
+
+MUSIC_UNDER = (6, 8)      # LU the music sits under the narrator
+EFFECT_UNDER = (3, 8)     # LU an effect sits under the narrator
+STACK_UNDER = 0           # sounds played together: no louder than the narrator
+
+
+def mix_constants():
+    text = open(MIX, encoding="utf-8").read()
+    floats = {n: float(v) for n, v in re.findall(r"const float (\w+) = ([\d.]+)f;", text)}
+    music = [(path, floats[name + "_VOLUME"]) for name, path in re.findall(r'const string (\w+) = "(Audio/Music/[^"]+)";', text)]
+    return floats["VOICE"], floats["EFFECTS"], music
+
+
+def stacks():
+    """Effects started together: runs of consecutive source lines that each start one effect by name."""
+    found = []
+    for dirpath, _, files in sorted(os.walk(SRC)):
+        if os.sep + "obj" in dirpath or os.sep + "bin" in dirpath:
+            continue
+        sources = [os.path.join(dirpath, f) for f in sorted(files) if f.endswith(".cs")]
+        folders = sorted({m for f in sources for m in re.findall(r'"(Audio/SFX/[^"]*/)"', open(f, encoding="utf-8").read())})
+        for f in sources:
+            run = []
+            for line in open(f, encoding="utf-8").read().splitlines() + [""]:
+                m = re.search(r'Play\w*\(\s*"(Snd\w+)"', line)
+                if m:
+                    run.append(m.group(1)); continue
+                if len(run) > 1:
+                    paths = [resolve(n, folders) for n in run]
+                    if all(paths) and paths not in [s for s, _ in found]:
+                        found.append((paths, os.path.relpath(f, ROOT)))
+                run = []
+    return found
+
+
+def resolve(name, folders):
+    for folder in folders:
+        if os.path.exists(os.path.join(CONTENT, folder + name + ".ogg")):
+            return folder + name
+    return None
+
+
+def loudness_of_mix(paths, gain_db):
+    """Loudness of clips started at the same moment, mono, in a 1 s window, as heard from both speakers."""
+    args = ["ffmpeg", "-nostdin", "-hide_banner"]
+    for p in paths:
+        args += ["-i", os.path.join(CONTENT, p + ".ogg")]
+    graph = "".join(f"[{i}]" for i in range(len(paths))) + f"amix=inputs={len(paths)}:normalize=0:duration=longest,"
+    graph += f"volume={gain_db:.2f}dB,apad=whole_dur=1,ebur128=peak=true:dualmono=true"
+    out = subprocess.run(args + ["-filter_complex", graph, "-f", "null", "-"], capture_output=True, text=True).stderr
+    return float(re.search(r"I:\s+(-?[\d.]+)", out[out.rfind("Summary:"):]).group(1))
+
+
+def db(volume):
+    return 20 * math.log10(volume) if volume > 0 else float("-inf")
+
+
+def as_heard(rows):
+    voice, effects, music = mix_constants()
+    narrator = sorted(ebur128(os.path.join(CONTENT, p + ".ogg"))[0] for p, sp, _ in rows
+                      if sp == "Narrator" and os.path.exists(os.path.join(CONTENT, p + ".ogg")))
+    ref = narrator[len(narrator) // 2] + DUAL_MONO + db(voice)
+    out = ["", "## As heard", "",
+           f"Volumes from `src/Game/sound/SoundMix.cs`: voice {voice:g}, effects {effects:g}, music as listed. As heard =",
+           "file loudness + 20·log10(volume), + 3.0 LU for a mono clip (it plays from both speakers). The narrator",
+           f"(median line) is heard at {ref:.1f} LUFS. Rules: music {MUSIC_UNDER[0]}-{MUSIC_UNDER[1]} LU under the narrator, every effect",
+           f"{EFFECT_UNDER[0]}-{EFFECT_UNDER[1]} LU under it (1 s window), effects started together no louder than the narrator.",
+           "Effects sound over the music, which sits lower still.", "",
+           "| Sound | volume | file LUFS | heard LUFS | under narrator LU | |", "|---|---|---|---|---|---|"]
+    misses = 0
+
+    def row(name, volume, file_lufs, heard, band):
+        nonlocal misses
+        under = ref - heard
+        bad = not (band[0] <= under <= band[1])
+        misses += bad
+        out.append(f"| {name} | {volume:g} | {file_lufs if isinstance(file_lufs, str) else f'{file_lufs:.1f}'} | {heard:.1f} | {under:.1f} | {'!' if bad else ''} |")
+
+    out.append(f"| narrator (median of {len(narrator)} lines) | {voice:g} | {narrator[len(narrator) // 2]:.1f} | {ref:.1f} | 0.0 | |")
+    for path, volume in music:
+        i, _ = ebur128(os.path.join(CONTENT, path + ".ogg"))
+        row(path, volume, i, i + db(volume), MUSIC_UNDER)
+    for dirpath, _, files in sorted(os.walk(os.path.join(CONTENT, "Audio/SFX"))):
+        for name in sorted(f for f in files if f.endswith(".ogg")):
+            f = os.path.join(dirpath, name)
+            i, _ = ebur128(f)
+            row(os.path.relpath(f, CONTENT)[:-4], effects, i, i + DUAL_MONO + db(effects), EFFECT_UNDER)
+    for paths, where in stacks():
+        heard = loudness_of_mix(paths, db(effects))
+        row(" + ".join(os.path.basename(p) for p in paths) + f" ({where})", effects, "together", heard, (STACK_UNDER, 99))
+    return out, misses
 
 
 def main():
@@ -76,6 +179,10 @@ def main():
                 bad = tp > -1 or (target is None and d >= 0.8) or (target is not None and abs(i - target) > 1.5)
                 misses += bad
                 out.append(f"| {os.path.relpath(f, CONTENT)[:-4]} | {d:.2f} | {i:.1f} | {tp:.1f} | {'!' if bad else ''} |")
+
+    heard, heard_misses = as_heard(rows)
+    out += heard
+    misses += heard_misses
 
     out += ["", f"Misses: {misses}", ""]
     with open(os.path.join(AUDIO, "REPORT.md"), "w", encoding="utf-8") as f:
