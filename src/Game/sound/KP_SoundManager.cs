@@ -225,10 +225,12 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
         return v;
     }
 
+    // A caller's volume is scaled by the kind's level in the mix (music cues carry theirs), the grown-ups' setting
+    // and, for music, the fade.
     private float ScaleOf(AudioSource channel) =>
         channel == _musicChan ? _volumeMusic * _musicFade
         : channel == _musicOut ? _volumeMusic * _musicOutFade
-        : channel == _voiceChan ? _volumeVoice : _volumeEffects;
+        : channel == _voiceChan ? _volumeVoice * SoundMix.VOICE : _volumeEffects * SoundMix.EFFECTS;
 
     private void SetVolume(AudioSource channel, float asked)
     {
