@@ -28,7 +28,7 @@ public partial class GlimmerfirGameScene1
         var record = GetGameDataVO(GameConfig.GAME_ID);
         var text = new StringBuilder();
         var origin = holder?.Transform.Position ?? Vector3.Zero;
-        foreach (var item in _placedItems)
+        foreach (var item in _wall.Stuck)
         {
             var p = item.Transform.Position;
             var sprite = item.GetComponent<SpriteRenderer>();

@@ -19,8 +19,11 @@ namespace Kettlepod.Games.Glimmerfir;
 /// forward. At the end the scene photographs the tree into the child's profile folder and hands over to the badge
 /// award scene with the squirrel and the game id.
 ///
-/// <para>This file holds the stage machine, the tick, the narrator's prompts and the way out; what the child does
-/// inside each stage is in GlimmerfirGameScene1.Stages.cs, the pictures in GlimmerfirGameScene1.Picture.cs.</para>
+/// <para>The scene is the stages' shared context: the stage machine, the tick, the narrator and its counters, the
+/// chosen tree, the strip's place on the screen and the way out. What the child does inside a stage is in that
+/// stage's own class (stages/, one per stage, behind <see cref="TreeStage"/>); the drag and drop of decorations that
+/// stages 3, 8 and the sticker wall share is <see cref="DecorationStrip"/>; the pictures are in
+/// GlimmerfirGameScene1.Picture.cs.</para>
 ///
 /// <para>The per-frame step replaces the game scene's entirely: no view state dispatch and no play-time counting.</para>
 /// </summary>
@@ -91,23 +94,87 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     protected float _encourageCount = 5, _maxEncourage = 5;
     protected int _encourageNum;
 
+    /// <summary>The brush masks per tool, high resolution and low resolution (resource paths of standalone pictures).</summary>
+    [ContentRef(ContentKind.Texture)] public string[] textures = Array.Empty<string>();
+    [ContentRef(ContentKind.Texture)] public string[] lowTextures = Array.Empty<string>();
+
+    // The strip's place on the screen, which several stages measure against.
+    protected KP_BaseCarousel? _carousel;
+    protected float _carouselHeight = 65, _carouselWidth = 606;
+    protected float _carouselTop;
+    protected float _screenWidth, _screenHeight;
+    protected Vector2 _tickBounds;
+    private Vector2 _geometrySeen;
+
     /// <summary>The scene has handed over to the next one; nothing of the play reacts any more.</summary>
     private bool _leaving;
     /// <summary>The touch in progress began on a control (the tick, an overlay button, a light button): it is a press, not a stroke.</summary>
     private bool _touchOnControl;
 
-    // Read-only views for whoever watches the play (tests, the benchmark).
+    // The stages, indexed by their number; each keeps what only it needs.
+    private readonly TreeChoiceStage _treeChoice;
+    private readonly TinselStage _tinsel;
+    private readonly DecorateStage _decorate;
+    private readonly AngelStage _angel;
+    private readonly LightsStage _lights;
+    private readonly BigButtonStage _bigButton;
+    private readonly DimmerStage _dimmer;
+    private readonly EndStage _end;
+    private readonly WallStage _wall;
+    private readonly TreeStage[] _stages;
+    private readonly DecorationStrip _strip;
+
+    public GlimmerfirGameScene1()
+    {
+        _strip = new DecorationStrip(this);
+        _wall = new WallStage(this);
+        _treeChoice = new TreeChoiceStage(this);
+        _tinsel = new TinselStage(this);
+        _decorate = new DecorateStage(this);
+        _angel = new AngelStage(this);
+        _lights = new LightsStage(this);
+        _bigButton = new BigButtonStage(this);
+        _dimmer = new DimmerStage(this);
+        _end = new EndStage(this);
+        _stages = new TreeStage[] { _wall, _treeChoice, _tinsel, _decorate, _angel, _lights, _bigButton, _dimmer, _end };
+    }
+
+    // Read-only views for whoever watches the play (tests, the benchmark); the stages also set some of them.
     public int GameScene => _gameScene;
-    public int GameState => _gameState;
+    public int GameState { get => _gameState; internal set => _gameState = value; }
     public int Selection => _selection;
     public DrawingArea? DrawingTree => _drawingTree;
-    public GameObject? PlayerTree => _playerTree;
+    public GameObject? PlayerTree { get => _playerTree; internal set => _playerTree = value; }
     public bool DrawingIsEnabled => _drawingEnabled;
     public float IdleCountdown => _idleCount2;
     public float EncourageCountdown => _encourageCount;
     public bool IsLeaving => _leaving;
+    public IReadOnlyList<GameObject> PlacedBaubles => _decorate.Hung;
+    public IReadOnlyList<GameObject> PlacedLights => _lights.Strung;
+    public KP_BaseCarousel? Carousel => _carousel;
+    public float CarouselTop => _carouselTop;
+    public Vector2 TickBounds => _tickBounds;
+    public bool AngelPlaced => _angel.Lowered;
+    public GameObject? AngelHolder => _angel.Holder;
+    public float LightPercent => _dimmer.LightPercent;
+    public int LightChoice => _lights.Choice;
+    public int SelectedTool => _tinsel.SelectedTool;
+    public GameObject? DragItem => _strip.DragItem;
+    public IReadOnlyList<string> Baubles => _strip.Baubles;
+    public IReadOnlyList<string> Stickers => _strip.Stickers;
 
-    private KP_SoundManager Sound => KP_SoundManager.Of(Engine);
+    /// <summary>The stage being played, or none for a number outside the table.</summary>
+    internal TreeStage? CurrentStage => _gameScene >= 0 && _gameScene < _stages.Length ? _stages[_gameScene] : null;
+    internal TinselStage Tinsel => _tinsel;
+    internal LightsStage Lights => _lights;
+    internal DecorationStrip Strip => _strip;
+    /// <summary>The primary pointer is held; the drag and drop lets it go itself when a drop ends the touch.</summary>
+    internal bool MouseDown { get => _mouseDown; set => _mouseDown = value; }
+    internal bool TouchOnControl => _touchOnControl;
+    internal float CarouselHeight => _carouselHeight;
+    internal float ScreenWidth => _screenWidth;
+
+    internal KP_SoundManager Sound => KP_SoundManager.Of(Engine);
 
     // ------------------------------------------------------------------ start
 
@@ -131,14 +198,23 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
         base.OnStart();
 
-        FindStageObjects();
+        _tickBtn = Need("TickBtn")?.GetComponent<KP_Button>();
+        _carousel = Need("Game/Carousel")?.GetComponent<KP_BaseCarousel>();
+        Need("Game/Carousel/Content"); // the strip scrolls its items inside it: a layout without it is named in the log
+        foreach (var stage in _stages) stage.FindObjects();
         SetupItems();
         SetupCarousel();
-        for (int i = 0; i < _colourHits.Count; i++)
-            if (_colourHits[i]?.FindChild("White")?.GetComponent<SpriteRenderer>() is { } white) white.Color = _colours[i];
         StartMusicWhenSilent();
         SetScene(GSCENE_TREES);
         IntroComplete();
+    }
+
+    /// <summary>An object of the scene's layout; a missing one is named in the log and that part of the game is skipped.</summary>
+    internal GameObject? Need(string path)
+    {
+        var o = GameObject.Find(path);
+        if (o == null) error("the scene has no object " + GameObject.Name + "/" + path);
+        return o;
     }
 
     /// <summary>
@@ -166,97 +242,27 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
     // ------------------------------------------------------------------ stages
 
+    /// <summary>Enters a stage: the narrator's queue is cleared, the idle rotation starts over, the content's stage animation plays.</summary>
     public void SetScene(int scene)
     {
         Sound.ClearVOQueue();
         _idleNum2 = 0;
         _gameScene = scene;
         GetComponent<Animator>()?.Play("Stage" + (scene + 1).ToString(CultureInfo.InvariantCulture));
-
-        switch (scene)
-        {
-            case GSCENE_TREES:
-                PlayVO("vo_tinsel_whichtree");
-                QueueVO("vo_tinsel_tap_2");
-                GameObject.Find("Game/TreeSelection")?.SetActive(false);
-                CarouselOff();
-                ShowTick(false);
-                _gameState = GSTATE_SELECTION;
-                break;
-            case GSCENE_TINSEL:
-                PlayVO("vo_tinsel_in_lets");
-                QueueVO("vo_tinsel_in_first");
-                QueueVO("vo_tinsel_in_taptinsel");
-                QueueVO("vo_tinsel_in_dragtinsel");
-                QueueVO("vo_tinsel_in_tinseltick");
-                CarouselOff();
-                ShowTick(true);
-                DrawingEnabled(true);
-                ColourCarousel();
-                break;
-            case GSCENE_DECORATE:
-                PlayVO("vo_tinsel_in_decorations");
-                QueueVO("vo_tinsel_in_dragdecorations");
-                QueueVO("vo_tinsel_in_decoratetick");
-                SetCarouselItems();
-                CarouselOn();
-                DrawingEnabled(false);
-                _gameState = GSTATE_DECORATE;
-                ShowTick(true);
-                ColourCarousel();
-                break;
-            case GSCENE_ANGEL:
-                PlayVO("vo_tinsel_in_final");
-                QueueVO("vo_tinsel_in_top");
-                CarouselOff();
-                ShowTick(false);
-                PrepareAngel();
-                break;
-            case GSCENE_LIGHTS:
-                PlayVO("vo_tinsel_in_time");
-                QueueVO("vo_tinsel_in_taplights");
-                QueueVO("vo_tinsel_in_draglights");
-                QueueVO("vo_tinsel_in_decoratetick");
-                ShowAngelOnTree();
-                ColourCarousel();
-                SetLight(1);
-                ShowTick(true);
-                break;
-            case GSCENE_BUTTON:
-                PlayVO("vo_tinsel_in_turnon");
-                ShowTick(false);
-                break;
-            case GSCENE_LIT:
-                PlayVO("vo_tinsel_in_oh");
-                ShowTick(false);
-                _sceneLitAnimator?.Play("TurnOn");
-                break;
-            case GSCENE_END:
-                PlayVO(EndLines[Engine.Random.Range(0, EndLines.Length)]);
-                ShowTick(true);
-                foreach (var part in new[] { "SideBorder", "TopBorder", "Bar" }) _tickBtn?.GameObject.FindChild(part)?.SetActive(false);
-                break;
-            case GSCENE_WALL:
-                CarouselOn();
-                DrawingEnabled(false);
-                _gameState = GSTATE_DECORATE;
-                ShowTick(true);
-                ColourCarousel();
-                break;
-        }
+        CurrentStage?.Enter();
     }
 
+    /// <summary>Leaves the current stage for the next one; leaving the last one leaves the scene.</summary>
     public void NextScene()
     {
         if (_leaving) return;
         Sound.StopAllVO();
+        CurrentStage?.Exit();
         if (_gameScene < GSCENE_END)
         {
             SetScene(_gameScene + 1);
             return;
         }
-        CarouselOff();
-        ShowTick(false);
         ReportGameEvent("Tinsel", "GameEnd");
         SaveTreePicture();
         GameOver();
@@ -273,6 +279,17 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         _drawingTree?.SetEnabled(val);
     }
 
+    /// <summary>
+    /// The chosen tree's paintable area. The area starts out accepting paint; the scene's own record of it must agree
+    /// before it switches it.
+    /// </summary>
+    internal void UseDrawingArea(DrawingArea? area)
+    {
+        _drawingTree = area;
+        _drawingTree?.SetEnabled(false);
+        _drawingEnabled = false;
+    }
+
     /// <summary>"skillLevel" = the squirrel, then "gameId": what the badge award scene (and a restart) needs.</summary>
     public KeyValueObject GetKeyValueObject()
     {
@@ -282,7 +299,13 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         return kv;
     }
 
-    private void ShowTick(bool show) => _tickBtn?.GameObject.SetActive(show);
+    internal void ShowTick(bool show) => _tickBtn?.GameObject.SetActive(show);
+
+    /// <summary>The tick hides its border and bar: the end stage shows it bare.</summary>
+    internal void HideTickFrame()
+    {
+        foreach (var part in new[] { "SideBorder", "TopBorder", "Bar" }) _tickBtn?.GameObject.FindChild(part)?.SetActive(false);
+    }
 
     public void TickPulse() => _tickBtn?.GetComponent<Animator>()?.Play("Pulse");
 
@@ -305,6 +328,71 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         _ => (Color.FromBytes(0, 0, 0), Color.FromBytes(0, 0, 0)),
     };
 
+    // ------------------------------------------------------------------ the strip and the screen
+
+    public void SetupItems() => _strip.SetupItems();
+
+    /// <summary>Authored lengths turned into what the camera shows now.</summary>
+    public float ZoomPoint(float pt)
+    {
+        var camera = Engine.MainCamera?.GetComponent<Kettlepod.Cam.KP_GameCamera>();
+        return pt * (camera?.ZoomRatio ?? 1f);
+    }
+
+    public void SetupCarousel()
+    {
+        _carouselHeight = 65;
+        _carouselWidth = 606;
+        ApplyScreenGeometry();
+        SetCarouselItems();
+    }
+
+    public void SetCarouselItems() => _strip.Fill();
+
+    /// <summary>
+    /// Places the strip at the bottom edge and works out the lines that depend on the screen. The engine's camera
+    /// reports the visible world with its zoom already applied, so the lengths are taken as they are; scaling them by
+    /// the zoom ratio again would push the strip off a zoomed-out screen.
+    /// </summary>
+    private void ApplyScreenGeometry()
+    {
+        var visible = Engine.View.VisibleSize;
+        _geometrySeen = visible;
+        _screenWidth = visible.X;
+        _screenHeight = visible.Y;
+        float c = (_carouselHeight - _screenHeight) * 0.5f;
+        _carouselTop = _carouselHeight - _screenHeight * 0.5f;
+        _tickBounds = new Vector2(_screenWidth * 0.5f - 50, c + _carouselHeight);
+        if (_carousel == null) return;
+        var p = _carousel.Transform.Position;
+        _carousel.Transform.Position = new Vector3(p.X, c, p.Z);
+        _carousel.SetupBounds();
+    }
+
+    /// <summary>A window that changes shape moves the strip and the lines with it.</summary>
+    private void RefreshScreenGeometry()
+    {
+        if (Engine.View.VisibleSize == _geometrySeen) return;
+        ApplyScreenGeometry();
+        _carousel?.CarouselMove();
+    }
+
+    /// <summary>The strip slides away, empty and deaf.</summary>
+    internal void CarouselOff()
+    {
+        if (_carousel == null) return;
+        _carousel.PlaceAtXPos(0);
+        _carousel.Disable();
+        _carousel.ClearCarousel();
+    }
+
+    internal void CarouselOn()
+    {
+        if (_carousel == null) return;
+        _carousel.ScrollOn(KP_BaseCarousel.POSITION_LEFT, 0.7f);
+        _carousel.Enable();
+    }
+
     // ------------------------------------------------------------------ the frame
 
     public override void OnFrame()
@@ -326,20 +414,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         if (_leaving) return;
         RefreshScreenGeometry();
 
-        switch (_gameScene)
-        {
-            case GSCENE_TREES: TreeChoiceInput(); break;
-            case GSCENE_TINSEL: TinselInput(); Encourage(); break;
-            case GSCENE_ANGEL: AngelInput(); break;
-            case GSCENE_LIGHTS: LightsInput(); Encourage(); break;
-            case GSCENE_BUTTON: BigButtonInput(); break;
-            case GSCENE_LIT: DimmerInput(); break;
-            case GSCENE_DECORATE or GSCENE_END or GSCENE_WALL:
-                if (_carousel != null) _carousel.Paused = false;
-                if (_gameState == GSTATE_DRAGGING) DraggingState();
-                else if (_gameState == GSTATE_DECORATE) CheckForCarouselInput();
-                break;
-        }
+        CurrentStage?.Frame();
         if (_leaving) return;
 
         if (_mouseDown) _idleCount2 = _maxIdle2;
@@ -352,7 +427,8 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         }
     }
 
-    private void Encourage()
+    /// <summary>A held finger runs the praise countdown down (the tinsel and lights stages, after their input).</summary>
+    internal void Encourage()
     {
         if (!_mouseDown) return;
         _encourageCount -= Engine.Time.Delta;
@@ -362,6 +438,21 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     }
 
     /// <summary>
+    /// A hung decoration spends a third of the praise countdown. The count is single precision on purpose: from a
+    /// full count three placements leave a sliver, so the praise comes with the fourth.
+    /// </summary>
+    internal void EncourageForPlacement()
+    {
+        _encourageCount -= _maxEncourage / 3f;
+        if (_encourageCount > 0) return;
+        _encourageCount = _maxEncourage;
+        PlayEncourageVO();
+    }
+
+    /// <summary>A finger busy with a decoration counts as play: the idle prompt waits.</summary>
+    internal void HoldIdle() => _idleCount2 = _maxIdle2;
+
+    /// <summary>
     /// Whether a touch that begins here presses a control rather than the play: the tick, a light colour button or
     /// an overlay button. Such a touch strings no lights and moves no angel.
     /// </summary>
@@ -369,68 +460,41 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     {
         if (_tickBtn != null && _tickBtn.GameObject.ActiveInHierarchy
             && _tickBtn.GetComponent<Engine.Physics.Collider>() is { } tick && tick.OverlapPoint(p)) return true;
-        if (_gameScene == GSCENE_LIGHTS)
-            foreach (var b in _lights)
-                if (b?.GetComponent<Engine.Physics.Collider>() is { } c && c.OverlapPoint(p)) return true;
+        if (_gameScene == GSCENE_LIGHTS && _lights.IsOnButton(p)) return true;
         return _uiControls?.IsTouchingUIButton(false) == true;
     }
 
     // ------------------------------------------------------------------ narrator
 
-    private void PlayVO(string line) => Sound.PlayVoice(VO_PATH + line, 1f);
+    internal void PlayVO(string line) => Sound.PlayVoice(VO_PATH + line, 1f);
 
-    private void QueueVO(string line) => Sound.PlayVoiceQueued(VO_PATH + line, 1f);
+    internal void QueueVO(string line) => Sound.PlayVoiceQueued(VO_PATH + line, 1f);
 
-    private void PromptVO(string path) => Sound.PlayVoiceIfNotPlaying(path, 1f);
+    internal void PromptVO(string path) => Sound.PlayVoiceIfNotPlaying(path, 1f);
+
+    internal void PlaySfx(string name) => Sound.PlaySound(SFX_PATH + name, 1f, -1);
 
     /// <summary>The idle prompt of the current stage; each stage rotates through its own lines.</summary>
     public virtual void PlayIdleVO()
     {
         _idleCount2 = _maxIdle2;
-        switch (_gameScene)
-        {
-            case GSCENE_TREES:
-                PromptVO(VO_PATH + (_idleNum2 == 0 ? "vo_tinsel_taptree" : "vo_tinsel_tap_2"));
-                if (_trees.Count > 0) _trees[Engine.Random.Range(0, _trees.Count)].GetComponent<Animator>()?.Play("Pulse");
-                _idleNum2 = (_idleNum2 + 1) % 2;
-                break;
-            case GSCENE_TINSEL:
-                RotatingPrompt("vo_tinsel_in_taptinsel", "vo_tinsel_in_dragtinsel", "vo_tinsel_in_tinseltick");
-                break;
-            case GSCENE_DECORATE:
-                RotatingPrompt("vo_tinsel_in_dragdecorations", "vo_tinsel_in_remove", "vo_tinsel_in_decoratetick");
-                break;
-            case GSCENE_ANGEL:
-                if (_idleNum2 == 0) AngelVO();
-                else PromptVO(VO_PATH + "vo_tinsel_in_squirrel");
-                _idleNum2 = (_idleNum2 + 1) % 2;
-                break;
-            case GSCENE_LIGHTS:
-                RotatingPrompt("vo_tinsel_in_taplights", "vo_tinsel_in_draglights", "vo_tinsel_in_decoratetick");
-                break;
-            case GSCENE_BUTTON:
-                PromptVO(VO_PATH + "vo_tinsel_in_turn");
-                _idleNum2 = 0;
-                break;
-            case GSCENE_LIT:
-                PromptVO(VO_PATH + "vo_tinsel_in_button");
-                GameObject.Find("Game/SceneLit/ButtonHolder")?.GetComponent<Animator>()?.Play("Pulse");
-                _idleNum2 = 0;
-                break;
-            case GSCENE_END:
-                PromptVO(VO_PATH + "vo_tinsel_in_tick");
-                TickPulse();
-                _idleNum2 = 0;
-                break;
-        }
+        CurrentStage?.IdlePrompt();
+    }
+
+    /// <summary>The position of the stage's idle rotation, which then moves on among <paramref name="count"/> prompts.</summary>
+    internal int NextIdlePrompt(int count)
+    {
+        int n = _idleNum2;
+        _idleNum2 = (n + 1) % count;
+        return n;
     }
 
     /// <summary>Three prompts in turn; the third one points at the tick, which pulses.</summary>
-    private void RotatingPrompt(string first, string second, string tick)
+    internal void RotatingPrompt(string first, string second, string tick)
     {
-        PromptVO(VO_PATH + (_idleNum2 switch { 0 => first, 1 => second, _ => tick }));
-        if (_idleNum2 == 2) TickPulse();
-        _idleNum2 = (_idleNum2 + 1) % 3;
+        int n = NextIdlePrompt(3);
+        PromptVO(VO_PATH + (n switch { 0 => first, 1 => second, _ => tick }));
+        if (n == 2) TickPulse();
     }
 
     public void PlayEncourageVO()
@@ -450,6 +514,9 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         _ => "vo_tinsel_in_squirrel",
     }));
 
+    /// <summary>One of the stage 8 entry lines, at random.</summary>
+    internal string RandomEndLine() => EndLines[Engine.Random.Range(0, EndLines.Length)];
+
     // The narrator hooks that the games' shared scene shape offers; the tree game leaves them empty.
     public virtual void LoadDrawing() { }
     public virtual void PlayDrawingVO() { }
@@ -458,6 +525,40 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     public virtual void PlayEncouragementVO() { }
     public virtual void PlayTickVO() { }
     public virtual void PlayDrawVO() { }
+
+    // ------------------------------------------------------------------ what the stages do, under the scene's names
+
+    public void SetDecoratingTree(string treeChoice) => _treeChoice.SetDecoratingTree(treeChoice);
+    public void resetTexture(string treeChoice) => _treeChoice.ResetTexture(treeChoice);
+    public void DoSelect(int snum) => _tinsel.DoSelect(snum);
+    public void SelectTool(Vector2 point) => _tinsel.SelectTool(point);
+    public void SetColour(int num) => _tinsel.SetColour(num);
+    public void SelectColour(Vector2 point) => _tinsel.SelectColour(point);
+    public void CheckForCarouselInput() => _strip.CheckForCarouselInput();
+    public void DraggingState() => _strip.DraggingState();
+    public GameObject? GetItemAtPosition(Vector2 p) => _strip.GetItemAtPosition(p);
+    public void StartDrag() => _strip.StartDrag();
+    public void StopDrag() => _strip.StopDrag();
+    public GameObject AddDragItem(GameObject g, Vector2 p) => _strip.AddDragItem(g, p);
+    public GameObject CreateNewDragItem(string spriteName, int type) => _strip.CreateNewDragItem(spriteName, type);
+
+    /// <summary>A decoration let go: the current stage hangs it, sticks it or takes it away.</summary>
+    public void PlaceItem(GameObject obj, bool loading) => CurrentStage?.PlaceItem(obj);
+
+    /// <summary>Takes away the <paramref name="num"/>th (oldest first) of what the current stage has placed.</summary>
+    public void RemovePlacedItemAt(int num)
+    {
+        var list = CurrentStage?.Placed;
+        if (list == null || num < 0 || num >= list.Count) return;
+        var item = list[num];
+        list.RemoveAt(num);
+        Engine.Destroy(item);
+    }
+
+    public string GetAngelSprite() => AngelStage.SpriteFor(_selection);
+    public void SetLight(int num) => _lights.SetLight(num);
+    public void SelectLight(Vector2 point) => _lights.SelectLight(point);
+    public void PlaceLight(Vector2 p) => _lights.PlaceLight(p);
 
     // ------------------------------------------------------------------ buttons and popups
 
@@ -476,12 +577,12 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        _placedBaubles.Clear();
-        _placedLights.Clear();
-        _placedItems.Clear();
+        _decorate.Hung.Clear();
+        _lights.Strung.Clear();
+        _wall.Stuck.Clear();
         _drawingTree = null;
         _playerTree = null;
-        _dragItem = null;
+        _strip.Forget();
         _tickBtn = null;
         _carousel = null;
     }

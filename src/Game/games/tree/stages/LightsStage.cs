@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Physics;
+
+namespace Kettlepod.Games.Glimmerfir;
+
+/// <summary>
+/// Stage 5: the angel is on the tree; the child strings lights with a finger anywhere above the strip, a bulb every
+/// few units along the path, in one of three colours chosen with the light buttons.
+/// </summary>
+internal sealed class LightsStage : TreeStage
+{
+    private readonly List<GameObject?> _buttons = new();
+    private readonly List<GameObject> _strung = new();
+    private int _choice;
+    private int _lastLight = 1;
+    private Vector2 _lastLightPos;
+
+    public LightsStage(GlimmerfirGameScene1 game) : base(game) { }
+
+    /// <summary>The strung bulbs, oldest first.</summary>
+    public List<GameObject> Strung => _strung;
+    public int Choice => _choice;
+
+    public override List<GameObject>? Placed => _strung;
+
+    public override void FindObjects()
+    {
+        for (int i = 1; i <= 3; i++) _buttons.Add(Game.Need("Game/SceneLights/Buttons/Button" + i));
+    }
+
+    public override void Enter()
+    {
+        Game.PlayVO("vo_tinsel_in_time");
+        Game.QueueVO("vo_tinsel_in_taplights");
+        Game.QueueVO("vo_tinsel_in_draglights");
+        Game.QueueVO("vo_tinsel_in_decoratetick");
+        ShowAngelOnTree();
+        Game.ColourCarousel();
+        SetLight(1);
+        Game.ShowTick(true);
+    }
+
+    private void ShowAngelOnTree()
+    {
+        if (Game.PlayerTree?.FindChild("Angel") is not { } angel) return;
+        if (angel.GetComponent<SpriteRenderer>() is { } sprite) sprite.Frame = AngelStage.SpriteFor(Game.Selection);
+        angel.SetActive(true);
+    }
+
+    public override void Frame()
+    {
+        var input = Engine.Input;
+        var p = input.PointerWorld;
+        if (input.PointerUp) SelectLight(p);
+        else if (Game.MouseDown && !Game.TouchOnControl && Vector2.Distance(p, _lastLightPos) > GlimmerfirGameScene1.LIGHT_DISTANCE) PlaceLight(p);
+        Game.Encourage();
+    }
+
+    public override void IdlePrompt() => Game.RotatingPrompt("vo_tinsel_in_taplights", "vo_tinsel_in_draglights", "vo_tinsel_in_decoratetick");
+
+    /// <summary>Whether the point is on one of the light colour buttons.</summary>
+    public bool IsOnButton(Vector2 p)
+    {
+        foreach (var b in _buttons)
+            if (b?.GetComponent<Collider>() is { } c && c.OverlapPoint(p)) return true;
+        return false;
+    }
+
+    public void SetLight(int num)
+    {
+        _choice = num;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            _buttons[i]?.FindChild("Selected")?.SetActive(i == num);
+            _buttons[i]?.FindChild("Unselected")?.SetActive(i != num);
+        }
+    }
+
+    public void SelectLight(Vector2 point)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i]?.GetComponent<Collider>() is not { } box || !box.OverlapPoint(point)) continue;
+            SetLight(i);
+            Game.PlaySfx("SndButton");
+        }
+    }
+
+    public void PlaceLight(Vector2 p)
+    {
+        if (p.Y <= Game.CarouselTop) return;
+        var template = Find("Game/SceneLights/Light");
+        var parent = Find("Game/Background/Lights");
+        if (template == null || parent == null) return;
+        Game.PlaySfx("SndLightPlace");
+        var light = Engine.Clone(template, parent);
+        light.SetActive(true);
+        if (light.GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.Frame = "lights" + (_choice + 1).ToString(CultureInfo.InvariantCulture) + "_0" + _lastLight.ToString(CultureInfo.InvariantCulture);
+        _lastLight = _lastLight % 6 + 1;
+        light.Transform.Position = new Vector3(p, 0);
+        // Strung bulbs twinkle out of step with each other once they are switched on.
+        if (light.GetComponent<Animator>() is { } twinkle) twinkle.Speed = Engine.Random.Range(0.8f, 1.25f);
+        _lastLightPos = p;
+        _strung.Add(light);
+        KeepAtMost(_strung, GlimmerfirGameScene1.MAX_LIGHTS);
+    }
+
+    /// <summary>The room goes dark around the tree: every strung bulb lights up.</summary>
+    public void SwitchOn()
+    {
+        foreach (var light in _strung) light.GetComponent<Animator>()?.Play("On");
+    }
+}
