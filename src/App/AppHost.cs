@@ -70,7 +70,16 @@ public static class AppHost
         using var logFile = new StreamWriter(new FileStream(logPath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
 
         HostPlatform platform;
-        try { platform = new HostPlatform(CreatePlatform(options)); }
+        // raylib cannot go on when its window system does not start; the process ends right after this line.
+        void WindowStartFailed(string reason)
+        {
+            var line = $"glimmerfir: cannot open the window: the window system did not start ({reason})";
+            logFile.WriteLine($"error {line}");
+            logFile.Flush();
+            error.WriteLine(line);
+            error.Flush();
+        }
+        try { platform = new HostPlatform(CreatePlatform(options, WindowStartFailed)); }
         catch (Exception ex)
         {
             error.WriteLine($"glimmerfir: cannot open the window: {ex.Message}");
@@ -147,7 +156,7 @@ public static class AppHost
         return new ContentStore(root, registry);
     }
 
-    private static IPlatform CreatePlatform(AppOptions options)
+    private static IPlatform CreatePlatform(AppOptions options, Action<string> windowStartFailed)
     {
         if (options.Headless)
         {
@@ -156,7 +165,8 @@ public static class AppHost
             return headless;
         }
         // A --frames run steps a fixed 1/60 s whatever the clock says, so it need not wait for the clock either.
-        return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen, Title: "Glimmerfir", TargetFps: options.Frames != null ? 0 : 60));
+        return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen, Title: "Glimmerfir", TargetFps: options.Frames != null ? 0 : 60),
+            windowStartFailed: windowStartFailed);
     }
 
     /// <summary>

@@ -30,8 +30,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         try
         {
-            RL.InitAudioDevice();
-            if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
+            bool ready;
+            using (var alsa = AlsaMessages.Silence())
+            {
+                RL.InitAudioDevice();
+                ready = RL.IsAudioDeviceReady();
+                if (alsa.Heard is { Count: > 0 } heard)
+                    log.Info($"[Audio] ALSA gave {heard.Count} messages while the sound device opened (the first from {heard.First}); "
+                             + "a machine without a sound card says this");
+            }
+            if (ready) return new RaylibAudioDevice(log);
             log.Warning("[Audio] no sound device opened; sounds run on the silent headless clock");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

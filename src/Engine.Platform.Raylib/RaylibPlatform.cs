@@ -16,11 +16,14 @@ public sealed class RaylibPlatform : IPlatform
     private bool _disposed;
 
     /// <param name="audio">Opens the sound device; by default raylib's, which falls back to the silent headless clock.</param>
-    public RaylibPlatform(WindowSettings settings, Func<Log, IAudioDevice>? audio = null)
+    /// <param name="windowStartFailed">Says, in one line, why the window system could not start; the process ends
+    /// with exit code 1 right after it (raylib cannot go on). By default the reason goes to stderr.</param>
+    public RaylibPlatform(WindowSettings settings, Func<Log, IAudioDevice>? audio = null, Action<string>? windowStartFailed = null)
     {
         Log = new Log { MinimumLevel = LogLevel.Debug }; // the engine's log filters by its own level
         Log.AddSink(_relay);
-        _window = new RaylibWindow(settings, Log);
+        _window = new RaylibWindow(settings, Log,
+            windowStartFailed ?? (reason => Console.Error.WriteLine($"cannot open the window: the window system did not start ({reason})")));
         Renderer = new RaylibRenderer();
         Input = new RaylibInput();
         var (memory, reported) = GraphicsMemory.Query();

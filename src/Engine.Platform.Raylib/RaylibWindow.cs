@@ -18,16 +18,33 @@ public sealed class RaylibWindow : IWindow
 {
     private readonly Log _log;
 
-    internal RaylibWindow(WindowSettings settings, Log log)
+    /// <param name="startFailed">Told the reason when the window system cannot start at all; the process then
+    /// ends with exit code 1 at once, because raylib would crash it a moment later.</param>
+    internal RaylibWindow(WindowSettings settings, Log log, Action<string> startFailed)
     {
         _log = log;
-        if (OperatingSystem.IsLinux()) EnsureDisplay();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint; // smooth edges on round shapes
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        // A bare X server resets when its last client leaves; holding our own connection until the window is up
+        // keeps it from resetting under the window system while that connects.
+        var display = OperatingSystem.IsLinux() ? OpenDisplay(log) : IntPtr.Zero;
+        try
+        {
+            RaylibTraceLog.Route(log);
+            RaylibTraceLog.OnWindowSystemFailed = reason =>
+            {
+                startFailed(reason);
+                Environment.Exit(1);
+            };
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint; // smooth edges on round shapes
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(settings.Width, settings.Height, settings.Title);
+            RaylibTraceLog.OnWindowSystemFailed = null;
+            if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+        finally
+        {
+            if (display != IntPtr.Zero) XCloseDisplay(display);
+        }
         RL.SetWindowMinSize(320, 200);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         if (settings.TargetFps > 0) RL.SetTargetFPS(settings.TargetFps);
@@ -57,21 +74,31 @@ public sealed class RaylibWindow : IWindow
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
 
+    /// <summary>How often the display is tried before giving up; a virtual display that is still starting or is
+    /// resetting after its last client left refuses connections for a moment.</summary>
+    internal const int DisplayAttempts = 5;
+
     /// <summary>
-    /// raylib carries on after its window system fails to start and then crashes the process; so the display is
-    /// tried first, and its absence becomes an ordinary error with a hint.
+    /// Connects to the display, trying a few times, and returns the connection for the caller to hold while the
+    /// window starts. raylib crashes the process when its window system finds no display, so its absence is an
+    /// ordinary error with a hint here.
     /// </summary>
-    private static void EnsureDisplay()
+    private static IntPtr OpenDisplay(Log log)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             throw new InvalidOperationException("there is no display (DISPLAY is not set); use --headless, or xvfb-run for a virtual one");
         try
         {
-            var handle = XOpenDisplay(IntPtr.Zero);
-            if (handle == IntPtr.Zero)
-                throw new InvalidOperationException($"the display {display} cannot be opened; use --headless, or xvfb-run for a virtual one");
-            XCloseDisplay(handle);
+            for (int attempt = 1; ; attempt++)
+            {
+                var handle = XOpenDisplay(IntPtr.Zero);
+                if (handle != IntPtr.Zero) return handle;
+                if (attempt == DisplayAttempts)
+                    throw new InvalidOperationException($"the display {display} cannot be opened; use --headless, or xvfb-run for a virtual one");
+                log.Info($"[Window] the display {display} refused a connection; trying again ({attempt} of {DisplayAttempts - 1})");
+                Thread.Sleep(100 * attempt);
+            }
         }
         catch (DllNotFoundException)
         {
@@ -82,5 +109,6 @@ public sealed class RaylibWindow : IWindow
     internal void Close()
     {
         if (RL.IsWindowReady()) RL.CloseWindow();
+        RaylibTraceLog.Stop();
     }
 }
