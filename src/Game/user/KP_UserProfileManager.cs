@@ -171,6 +171,18 @@ public sealed class KP_UserProfileManager
         return profile;
     }
 
+    /// <summary>
+    /// The name stored in a slot ("" for a free slot, or one whose file and backup cannot be read), read without
+    /// loading the profile: the sticker catalogue and the current profile stay as they are.
+    /// </summary>
+    public string GetProfileName(int profileId)
+    {
+        string path = GetProfileFilename(profileId);
+        var read = ReadFile(path);
+        if (read.Content == null) read = ReadFile(GetBackupFilename(path));
+        return read.Content?.Name ?? "";
+    }
+
     private readonly record struct FileRead(KP_ProfileFileContent? Content, bool Missing, string? Problem);
 
     private static FileRead ReadFile(string path)
