@@ -27,6 +27,7 @@ public class KP_BaseScene : KP_BaseView
     protected bool _userPausedGame;
     public bool _addSceneToHistory = true;
     private bool _outroPlayed;
+    private bool _holdsVoice;   // this screen paused the narrator for a popup
 
     /// <summary>The parameters this scene was started with (shared per engine; set by the scene loader).</summary>
     public KeyValueObject? SCENE_CONFIG_OBJECT
@@ -174,6 +175,7 @@ public class KP_BaseScene : KP_BaseView
         ButtonsEnabled(false);
         _uiControls?.ButtonsEnabled(false);
         Pause(true);
+        HoldVoice(true);
         if (_popupManager == null || !_popupManager.ShowPopup(popupType, popupVO)) PopupClosed();
     }
 
@@ -189,6 +191,15 @@ public class KP_BaseScene : KP_BaseView
         ButtonsEnabled(true);
         _uiControls?.ButtonsEnabled(true);
         Pause(false);
+        HoldVoice(false);
+    }
+
+    /// <summary>The narrator pauses with the screen: a popup over the play is no time for the play's lines.</summary>
+    private void HoldVoice(bool hold)
+    {
+        if (hold == _holdsVoice) return;
+        _holdsVoice = hold;
+        KP_SoundManager.Of(Engine).HoldVoice(hold);
     }
 
     public virtual void HandleOnPopupEvent(KP_BasePopup popup, string eventType)
@@ -282,5 +293,9 @@ public class KP_BaseScene : KP_BaseView
         _loader = null;
         _popupManager?.OnDestroyed();
         _popupManager = null;
+        // A screen that goes while its popup holds the narrator (a quit confirmed) leaves the paused line behind;
+        // lines queued for the next screen go on.
+        if (_holdsVoice && Engine.TryGetService<KP_SoundManager>(out var sound) && !sound!.IsDestroyed) sound.DropHeldVoice();
+        _holdsVoice = false;
     }
 }

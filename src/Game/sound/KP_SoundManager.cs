@@ -43,6 +43,7 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     private bool _muted;
     private string _currentMusic = "";
     private readonly List<string> _voQueue = new();
+    private bool _voiceHeld;
 
     /// <summary>Raised with the new value whenever the mute switch is set.</summary>
     public event Action<bool>? OnMuted;
@@ -392,18 +393,40 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
         _voiceChan.Play();
     }
 
-    /// <summary>Plays now when the voice is silent, else waits in the queue (where it will play at volume 1).</summary>
+    /// <summary>Plays now when the voice is silent, else waits in the queue (where it will play at volume 1); while the voice is held it waits too.</summary>
     public void PlayVoiceQueued(string id, float volume)
     {
-        if (VoicePlaying()) _voQueue.Add(id);
+        if (VoicePlaying() || _voiceHeld) _voQueue.Add(id);
         else PlayVoice(id, volume);
     }
 
-    /// <summary>Plays only when the voice is silent; otherwise the line is dropped, not queued.</summary>
+    /// <summary>Plays only when the voice is silent and not held; otherwise the line is dropped, not queued.</summary>
     public void PlayVoiceIfNotPlaying(string id, float volume)
     {
-        if (!VoicePlaying()) PlayVoice(id, volume);
+        if (!VoicePlaying() && !_voiceHeld) PlayVoice(id, volume);
     }
+
+    /// <summary>
+    /// Holds the narrator while the play is paused behind a popup: the line speaking pauses where it is, queued
+    /// lines wait, and prompts that wait for a silent voice stay unsaid. A line a popup plays itself
+    /// (<see cref="PlayVoice"/>) still plays. Releasing picks the paused line up where it stopped.
+    /// </summary>
+    public void HoldVoice(bool hold)
+    {
+        _voiceHeld = hold;
+        if (_voiceChan == null) return;
+        if (hold && _voiceChan.IsPlaying) _voiceChan.Pause();
+        else if (!hold && _voiceChan.IsPaused) _voiceChan.Resume();
+    }
+
+    /// <summary>Releases a hold without picking the paused line up again: the screen that held it is going.</summary>
+    public void DropHeldVoice()
+    {
+        _voiceHeld = false;
+        if (_voiceChan?.IsPaused == true) _voiceChan.Stop();
+    }
+
+    public bool VoiceHeld => _voiceHeld;
 
     public void ClearVOQueue()
     {
@@ -443,7 +466,7 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
         AdvanceMusic(Engine.Time.Delta);
         // One line per frame at most: a line that turns out missing leaves the channel silent, and the next one
         // waits for the next frame rather than being skipped through in a loop.
-        if (_voiceChan == null || _voiceChan.IsPlaying || _voQueue.Count == 0) return;
+        if (_voiceChan == null || _voiceChan.IsPlaying || _voiceHeld || _voQueue.Count == 0) return;
         var next = _voQueue[0];
         _voQueue.RemoveAt(0);
         PlayVoice(next, 1f);

@@ -4,6 +4,7 @@ using Engine.Graphics;
 using Kettlepod.Base;
 using Kettlepod.Games.Glimmerfir;
 using Kettlepod.Popups;
+using Kettlepod.Sound;
 
 namespace Game.Tests.TreeGame;
 
@@ -86,6 +87,37 @@ public class TreeFlowTests
         Assert.False(t.Scene.UserPausedGame);
         t.Drag(new Vector2(-100, 0), new Vector2(100, 60), frames: 20);
         Assert.NotEmpty(t.Scene.PlacedLights);
+    }
+
+    [Fact]
+    public void The_pause_popup_pauses_the_narrator_mid_line_and_holds_its_queue_and_closing_it_picks_the_line_up()
+    {
+        using var t = new TreeWorld();
+        t.SkipTo(GlimmerfirGameScene1.GSCENE_LIGHTS);
+        t.Step(30);
+        var sound = KP_SoundManager.Of(t.Engine);
+        var voice = sound.VoiceChan()!;
+        Assert.True(sound.VoicePlaying(), "the stage's line speaks");
+        var line = voice.Clip!.Path;
+        const string queued = "Localised/VO/Narrator/Menu/vo_menu_who_1";
+        sound.PlayVoiceQueued(queued, 1f);
+
+        t.Scene.ShowPausePopup();
+        t.Step();
+        float at = voice.Time;
+        t.Seconds(15);
+        Assert.True(voice.IsPaused);
+        Assert.Equal(at, voice.Time);
+        Assert.Equal(line, voice.Clip!.Path);
+        Assert.Contains(queued, sound.VoiceQueue);
+
+        t.Scene.CurrentPopup!.Close();
+        t.Step(60);
+        Assert.Null(t.Scene.PopupManager!.CurrentPopupObject);
+        Assert.Equal(line, voice.Clip!.Path);
+        Assert.True(voice.Time > at, "the line goes on from where it stopped");
+        for (int i = 0; i < 20 * 60 && voice.Clip!.Path != queued; i++) t.Step();
+        Assert.Equal(queued, voice.Clip!.Path); // the queue goes on after it
     }
 
     [Fact]
