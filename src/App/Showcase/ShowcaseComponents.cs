@@ -96,6 +96,7 @@ public sealed class Speech : Component
 {
     public TextMesh? Label { get; set; }
 
+    [AnimationEvent]
     public void Say(string text)
     {
         if (Label != null) Label.Text = text;

@@ -107,7 +107,7 @@ public sealed class AnimationTrack
 /// A named moment of a clip that calls a method by name on the components of the animated object, with no argument
 /// or with the text <see cref="Argument"/> (converted to an int, float or bool parameter when the method wants one).
 /// </summary>
-public sealed record AnimationEventKey(float Time, string Method, string? Argument, int Line = 0);
+public sealed record AnimationEventKey(float Time, string Method, string? Argument, int Line = 0, string? File = null);
 
 /// <summary>
 /// Immutable keyframed animation: tracks and named events over <see cref="Length"/> seconds. <see cref="Evaluate"/>

@@ -41,6 +41,12 @@ public static class AnimationContentChecks
                     if (reference.ComponentsOnObject.Any(t => AnimationEventBinder.Answers(t, ev.Method, hasArg))) continue;
                     var call = hasArg ? $"{ev.Method}(\"{ev.Argument}\")" : $"{ev.Method}()";
                     var on = string.Join(", ", reference.ComponentsOnObject.Select(t => t.Name));
+                    var unmarked = reference.ComponentsOnObject.FirstOrDefault(t => AnimationEventBinder.HasUnmarked(t, ev.Method, hasArg));
+                    if (unmarked != null)
+                    {
+                        problems.Add($"state \"{state.Name}\" of controller \"{controller.Name}\" calls {call} ({ev.File}:{ev.Line}), but {unmarked.Name}.{ev.Method} is not marked [AnimationEvent], so content may not call it");
+                        continue;
+                    }
                     problems.Add($"state \"{state.Name}\" of controller \"{controller.Name}\" calls {call}, which no component on {reference.ObjectPath} answers ({on})");
                 }
         }

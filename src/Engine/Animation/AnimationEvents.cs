@@ -5,10 +5,11 @@ using Engine.Core;
 namespace Engine.Animation;
 
 /// <summary>
-/// Calls the method an animation event names on the components of an object. A method answers an event when it has
-/// the event's name and either no parameter, or one parameter of type string, int, float or bool (the event's
-/// argument text is converted; an event without an argument passes the type's default). Public and private
-/// instance methods count, base classes included; when a type has both forms, an event with an argument takes the
+/// Calls the method an animation event names on the components of an object. A method answers an event when it is
+/// marked <see cref="AnimationEventAttribute"/> (itself or the virtual method it overrides), has the event's name
+/// and either no parameter, or one parameter of type string, int, float or bool (the event's argument text is
+/// converted; an event without an argument passes the type's default). Public and private instance methods count,
+/// base classes included; when a type has both forms, an event with an argument takes the
 /// one-parameter method and one without takes the parameterless one. The lookup runs once per component type and
 /// method name and is kept per engine.
 /// </summary>
@@ -22,6 +23,15 @@ public sealed class AnimationEventBinder
 
     /// <summary>Whether a component of this type answers the event (the content checker asks this).</summary>
     public static bool Answers(Type componentType, string method, bool hasArgument) => Find(componentType, method, hasArgument) != null;
+
+    /// <summary>
+    /// Whether the type has a method of that name that would answer but lacks the mark, so the content checker
+    /// can say what is missing instead of only that nothing answers.
+    /// </summary>
+    public static bool HasUnmarked(Type componentType, string method, bool hasArgument) =>
+        Find(componentType, method, hasArgument, requireMark: false) != null && Find(componentType, method, hasArgument) == null;
+
+    public static bool IsMarked(MethodInfo m) => m.GetCustomAttribute<AnimationEventAttribute>(inherit: true) != null;
 
     /// <summary>
     /// Calls the event on every live component of <paramref name="target"/> that answers it; returns how many did.
@@ -67,7 +77,7 @@ public sealed class AnimationEventBinder
 
     private static readonly Type[] ParameterTypes = { typeof(string), typeof(int), typeof(float), typeof(bool) };
 
-    private static Invoker? Find(Type type, string name, bool hasArgument)
+    private static Invoker? Find(Type type, string name, bool hasArgument, bool requireMark = true)
     {
         MethodInfo? none = null, one = null;
         int oneRank = int.MaxValue;
@@ -75,7 +85,7 @@ public sealed class AnimationEventBinder
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                if (m.Name != name || m.IsGenericMethodDefinition || (requireMark && !IsMarked(m))) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0) none ??= m;
                 else if (ps.Length == 1)

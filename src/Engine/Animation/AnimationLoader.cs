@@ -183,7 +183,7 @@ public static class AnimationLoader
         string method = ((string?)e.Attribute("call") ?? "").Trim();
         if (method.Length == 0) errors.Add(At(file, e, "an <event> needs call (the method name)"));
         else if (!IsIdentifier(method)) errors.Add(At(file, e, $"call \"{method}\" is not a method name"));
-        return errors.Count > before ? null : new AnimationEventKey(time, method, (string?)e.Attribute("arg"), Line(e));
+        return errors.Count > before ? null : new AnimationEventKey(time, method, (string?)e.Attribute("arg"), Line(e), file);
     }
 
     // ------------------------------------------------------------- controllers

@@ -215,6 +215,7 @@ public class KP_BaseView : KP_Base
     }
 
     /// <summary>The animation content's entry point for the four view events.</summary>
+    [AnimationEvent]
     public virtual void AnimationEvent(string eventType)
     {
         switch (eventType)

@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Core;
 using Engine.Graphics;
 using Kettlepod.Base;
@@ -53,6 +54,7 @@ public class KP_IntroTitle : KP_BaseScene
         ColourBackground();
     }
 
+    [AnimationEvent]
     protected void ColourBackground()
     {
         var sprite = _background?.GetComponent<SpriteRenderer>();

@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Kettlepod.Scenes;
 using Kettlepod.Sound;
 using Kettlepod.Utils;
@@ -22,5 +23,6 @@ public class TitleSceneAnims : KP_TitleScene
     public override void PlayIdleVO() => KP_SoundManager.Of(Engine).PlayVoice(VO_TAP, 1f);
 
     /// <summary>Called by the intro animation.</summary>
+    [AnimationEvent]
     public void PlayAudioBarkbury() => KP_SoundManager.Of(Engine).PlaySound(VO_BARKBURY, 1f, -1);
 }

@@ -40,10 +40,12 @@ internal sealed class EventLog : Component
         OnCall?.Invoke(call);
     }
 
-    private void Ping() => Note("Ping");
-    public void Say(string text) => Note($"Say({text})");
-    public void Slot(int slot) => Note($"Slot({slot})");
-    public void AnimationEvent(string type) => Note(type);
+    [AnimationEvent] private void Ping() => Note("Ping");
+    [AnimationEvent] public void Say(string text) => Note($"Say({text})");
+    [AnimationEvent] public void Slot(int slot) => Note($"Slot({slot})");
+    [AnimationEvent] public void AnimationEvent(string type) => Note(type);
+    /// <summary>Takes one text like the others, but is not marked: content must not reach it.</summary>
+    public void OpenSomething(string what) => Note($"OpenSomething({what})");
 
     /// <summary>The calls without their frame numbers.</summary>
     public IEnumerable<string> Names => Calls.Select(c => c[..c.LastIndexOf('@')]);

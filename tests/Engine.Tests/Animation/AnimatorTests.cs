@@ -223,7 +223,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Event_arguments_convert_to_the_parameter_type_and_unanswered_events_are_reported_once()
+    public void Event_arguments_convert_to_the_parameter_type_and_unanswered_or_unmarked_events_are_reported_once()
     {
         using var w = new TestWorld();
         var (_, animator, log) = Anim.Animated(w.Engine, """
@@ -233,6 +233,7 @@ public class AnimatorTests
                   <event t="0.1" call="Slot" arg="2"/>
                   <event t="0.2" call="Slot" arg="two"/>
                   <event t="0.3" call="Nobody"/>
+                  <event t="0.4" call="OpenSomething" arg="https://example.org"/>
                 </clip>
               </state>
             </controller>
@@ -241,6 +242,7 @@ public class AnimatorTests
         w.Step(2, 1f);
         Assert.Equal(new[] { "Slot(2)", "Slot(2)" }, log.Names);
         Assert.Single(w.LogSink.Entries, e => e.Message.Contains("no component answers event Nobody"));
+        Assert.Single(w.LogSink.Entries, e => e.Message.Contains("no component answers event OpenSomething"));
         Assert.Equal(2, w.LogSink.Entries.Count(e => e.Message.Contains("\"two\" is not a Int32")));
     }
 

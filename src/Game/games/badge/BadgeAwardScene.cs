@@ -1,3 +1,4 @@
+using Engine.Animation;
 using System.Globalization;
 using Engine.Graphics;
 using Engine.Platform;
@@ -120,25 +121,34 @@ public class BadgeAwardScene : KP_BaseScene
 
     // ---------------------------------------------------------------- the celebration's events
 
+    [AnimationEvent]
     public void PlayAudioWellDone() => KP_SoundManager.Of(Engine).PlayVoice(VO_WELL_DONE, 1f);
 
+    [AnimationEvent]
     public void PlayAudioBadge()
     {
         if (BADGE_LINES.TryGetValue(_gameId, out var line)) KP_SoundManager.Of(Engine).PlayVoiceQueued(line, 1f);
     }
 
+    [AnimationEvent]
     public void PlayAudioJustTime() => KP_SoundManager.Of(Engine).PlayVoiceQueued(VO_JUST_TIME, 1f);
 
+    [AnimationEvent]
     public void PlayAudioHug() => KP_SoundManager.Of(Engine).PlayVoice(VO_HUG, 1f);
 
+    [AnimationEvent]
     public void PlayKidsYay() => KP_SoundManager.Of(Engine).PlaySound(VO_KIDS_YAY, 1f, -1);
 
+    [AnimationEvent]
     public void Celebrate() { foreach (var c in _chars) c.PlaySmile(); }
 
+    [AnimationEvent]
     public void AllCelebrate() { foreach (var c in _chars) c.PlayLeap(); }
 
+    [AnimationEvent]
     public void DoHug() => Wuffle()?.PlayAnimation("WuffleHug");
 
+    [AnimationEvent]
     public void ColourBackground()
     {
         if (Background() is { } ground) ground.Color = _hugColour;

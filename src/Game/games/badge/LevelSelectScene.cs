@@ -144,12 +144,14 @@ public class LevelSelectScene : KP_GameScene
 
     // ---------------------------------------------------------------- animation events
 
+    [AnimationEvent]
     public void ShowBadge(int charnum)
     {
         if (charnum < 0 || charnum >= _btns.Count || !HasBadge(charnum)) return;
         _btns[charnum].FindChild("BadgeHolder")?.GetComponent<Animator>()?.Play("CharBadgeOn");
     }
 
+    [AnimationEvent]
     public void PlayTitleVO()
     {
         if (_gameId == KP_Globals.GAME_ID_GLIMMERFIR) KP_SoundManager.Of(Engine).PlayVoiceIfNotPlaying(VO_TITLE_GLIMMERFIR, 1f);

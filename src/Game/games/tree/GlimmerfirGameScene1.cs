@@ -466,6 +466,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
     // ------------------------------------------------------------------ narrator
 
+    [AnimationEvent]
     internal void PlayVO(string line) => Sound.PlayVoice(VO_PATH + line, 1f);
 
     internal void QueueVO(string line) => Sound.PlayVoiceQueued(VO_PATH + line, 1f);

@@ -82,6 +82,7 @@ public class GlimmerfirHelpPopup : Help
     }
 
     /// <summary>Called by name from the popup's animations.</summary>
+    [AnimationEvent]
     public void ExtendedAnimationEvent(string eventType)
     {
         switch (eventType)

@@ -37,10 +37,13 @@ public class GlimmerfirIntro : IntroScene
 
     private KP_SoundManager Sound => KP_SoundManager.Of(Engine);
 
+    [AnimationEvent]
     public void PlayVO(string voname) => Sound.PlayVoice(VO_PATH + voname, 1f);
 
+    [AnimationEvent]
     public void PlayFX(string soundname) => Sound.PlaySound(FX_PATH + soundname, 1f, -1);
 
+    [AnimationEvent]
     public void SquirrelsLeap()
     {
         _quillaAnim?.Play("Quilla/leap");
@@ -51,6 +54,7 @@ public class GlimmerfirIntro : IntroScene
         Sound.PlayVoice(VO_YAY, 1f);
     }
 
+    [AnimationEvent]
     public void SquirrelsSmile()
     {
         _quillaAnim?.Play("Quilla/smile");
@@ -60,23 +64,37 @@ public class GlimmerfirIntro : IntroScene
         _fennickAnim?.Play("Fennick/smile");
     }
 
+    [AnimationEvent]
     public void PlayQuillaIdle() => _quillaAnim?.Play("Quilla/idle");
+    [AnimationEvent]
     public void PlayQuillaBlink() => _quillaAnim?.Play("Quilla/blink");
     public void PlayQuillaReaction() => _quillaAnim?.Play("Quilla/leap");
+    [AnimationEvent]
     public void PlayFennickIdle() => _fennickAnim?.Play("Fennick/idle");
+    [AnimationEvent]
     public void PlayFennickBlink() => _fennickAnim?.Play("Fennick/blink");
     public void PlayFennickReaction() => _fennickAnim?.Play("Fennick/leap");
+    [AnimationEvent]
     public void PlayDovetIdle() => _dovetAnim?.Play("Dovet/idle");
     public void PlayDovetBlink() => _dovetAnim?.Play("Dovet/blink");
+    [AnimationEvent]
     public void PlayDovetReaction() => _dovetAnim?.Play("Dovet/leap");
+    [AnimationEvent]
     public void PlayZibboIdle() => _zibboAnim?.Play("Zibbo/idle");
+    [AnimationEvent]
     public void PlayZibboBlink() => _zibboAnim?.Play("Zibbo/blink");
+    [AnimationEvent]
     public void PlayZibboReaction() => _zibboAnim?.Play("Zibbo/leap");
+    [AnimationEvent]
     public void PlayMimsyIdle() => _mimsyAnim?.Play("Mimsy/idle");
+    [AnimationEvent]
     public void PlayMimsyBlink() => _mimsyAnim?.Play("Mimsy/blink");
     public void PlayMimsyReaction() => _mimsyAnim?.Play("Mimsy/leap");
+    [AnimationEvent]
     public void PlayWuffleIdle() => _wuffleAnim?.Play("Idle");
+    [AnimationEvent]
     public void PlayWuffleReveal() => _wuffleAnim?.Play("Reveal");
+    [AnimationEvent]
     public void PlayWuffleOpen() => _wuffleAnim?.Play("Open");
 
     public override void OnDestroyed()
