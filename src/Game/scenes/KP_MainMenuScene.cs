@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 using Kettlepod.Base;
@@ -137,6 +138,7 @@ public class KP_MainMenuScene : KP_BaseScene
     /// Called by the menu's animation: before anything has wiggled, the box of the first game the child has never
     /// played wiggles first. Only boxes that exist count: a game the build cannot start is never put forward.
     /// </summary>
+    [AnimationEvent]
     public void HighlightFirstUnplayedGame()
     {
         if (_menuItemTimer == null || _menuItemTimer.currentAnimatingMenuItemsIndex >= 0) return;

@@ -36,9 +36,11 @@ public class MainMenuAnims : KP_MainMenuScene
     }
 
     /// <summary>Called by the menu's animation.</summary>
+    [AnimationEvent]
     public void PlayWuffleIdle() { if (_chars.TryGetValue("Wuffle", out var w)) w.Play("Wuffle/idle"); }
 
     /// <summary>Called by the menu's animation.</summary>
+    [AnimationEvent]
     public void PlayWuffleWave() { if (_chars.TryGetValue("Wuffle", out var w)) w.Play("Wuffle/wave"); }
 
     public override void OnDestroyed()

@@ -24,4 +24,15 @@ public class AnimationEventMarkTests
         // The mark is what keeps them out, not their absence.
         Assert.True(AnimationEventBinder.HasUnmarked(typeof(Kettlepod.Base.KP_BaseView), "OpenExternalLink", hasArgument: true));
     }
+
+    /// <summary>A method the shipped animations call that lost (or never got) its mark would fall silent at run time.</summary>
+    [Fact]
+    public void Every_method_the_shipped_animations_call_is_marked()
+    {
+        var registry = ComponentRegistry.WithEngineComponents();
+        GameSetup.RegisterComponents(registry);
+        var store = new ContentStore(Game.Tests.TestSupport.GameWorld.ContentDir, registry);
+        var report = EngineContentChecks.AddBuiltIns(new ContentChecker(store)).Run();
+        Assert.Empty(report.Errors.Select(e => e.ToString()).Where(e => e.Contains("[AnimationEvent]")));
+    }
 }
