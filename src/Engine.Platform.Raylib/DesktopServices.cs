@@ -6,8 +6,9 @@ using Engine.Core;
 namespace Engine.Platform.Raylib;
 
 /// <summary>
-/// Opens addresses with the desktop's opener (xdg-open). Only web and mail addresses are passed on, and the
-/// address is handed over as one argument without a shell, so nothing in it can run as a command.
+/// Opens addresses with the desktop's opener (xdg-open). Only what the address rules allow is passed on (web and
+/// mail addresses, and the local files the game names), and the address is handed over as one argument without a
+/// shell, so nothing in it can run as a command.
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
@@ -16,16 +17,16 @@ public sealed class DesktopUrlOpener : IUrlOpener
 
     public DesktopUrlOpener(Log log, string opener = "xdg-open") { _log = log; _opener = opener; }
 
-    public static bool IsAllowed(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto)
-        && !url.Any(char.IsControl);
+    public OutsideAddresses Rules { get; } = new();
+
+    /// <summary>Whether the rules as first made (no local files) let an address through.</summary>
+    public static bool IsAllowed(string url) => new OutsideAddresses().Refusal(url) == null;
 
     public bool Open(string url)
     {
-        if (!IsAllowed(url))
+        if (Rules.Refusal(url) is { } reason)
         {
-            _log.Warning($"[Urls] refused to open \"{url}\": only http, https and mailto addresses are opened");
+            _log.Warning($"[Urls] refused to open \"{OutsideAddresses.Shorten(url)}\": {reason}");
             return false;
         }
         try

@@ -45,7 +45,13 @@ public interface IDeviceInfo
 
 public interface IUrlOpener
 {
-    /// <summary>Opens an address in the user's browser or mail program. Returns false when it could not.</summary>
+    /// <summary>What may be opened; the game adds the folders whose files (or which folders) it opens.</summary>
+    OutsideAddresses Rules { get; }
+
+    /// <summary>
+    /// Opens an address in the user's browser, mail program or file manager. Returns false when it could not,
+    /// also when the rules refuse the address (which is then logged with the reason).
+    /// </summary>
     bool Open(string url);
 }
 

@@ -26,6 +26,7 @@ public static class KP_Globals
     public const string SCENE_MORE_INFO = "MoreInfo";
     public const string SCENE_HELP = "Help";
     public const string SCENE_WEBVIEW_GENERIC = "WebViewGeneric";
+    public const string SCENE_PARENTS_SETTINGS = "ParentsSettings";
     public const string SCENE_GAME_LEVEL_SELECT = "LevelSelectScene";
     public const string SCENE_GAME_BADGE_AWARD = "BadgeAwardScene";
     public const string SCENE_AWARD = "AwardScene";

@@ -58,10 +58,19 @@ public sealed class HeadlessDevice : IDeviceInfo
     public bool IsAndroid { get; set; }
 }
 
+/// <summary>Keeps the addresses it was asked to open; those the rules refuse are kept apart and not "opened".</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
+    public OutsideAddresses Rules { get; } = new();
     public List<string> Opened { get; } = new();
-    public bool Open(string url) { Opened.Add(url); return true; }
+    public List<string> Refused { get; } = new();
+
+    public bool Open(string url)
+    {
+        if (Rules.Refusal(url) != null) { Refused.Add(url); return false; }
+        Opened.Add(url);
+        return true;
+    }
 }
 
 public sealed class FixedReachability : IReachability
