@@ -94,5 +94,14 @@ public static class GameComponents
         // Tree game scene
         r.Register<Games.Glimmerfir.GlimmerfirGameScene1>();
         r.Register<Games.Glimmerfir.Tree>();
+
+        // The grown-ups' corner: the parents' area, information, help, web pages, settings
+        r.Register<Scenes.KP_ParentsAreaScene>();
+        r.Register<Scenes.ParentsAreaFooter>();
+        r.Register<Scenes.KP_MoreInfoScene>();
+        r.Register<Scenes.KP_HelpScene>();
+        r.Register<Scenes.KP_WebViewGenericScene>();
+        r.Register<WebView.KPWebView>();
+        r.Register<WebView.KP_WebViewHandler>();
     }
 }

@@ -42,6 +42,7 @@ public static class GameSetup
         // Copy is there from the first frame whichever scene opens first; start-up reads it again as designed.
         globals.CONFIG_XML = KP_MainApp.LoadConfig(engine, "Localised/Data/config");
         engine.Scenes.Loaded += scene => engine.Log.Info("scene: " + scene.Name);
+        WebView.KP_WebPages.AllowGamePages(engine);
         if (start.DebugLog) DebugLog.Create(engine);
         var captions = UI.KP_Captions.Of(engine);
         if (start.Captions is { } on) captions.CaptionsOn = on;

@@ -34,7 +34,7 @@ public class KP_HelpScene : KP_BaseScene
     {
         base.OnStart();
         _uiControls?.ShowButtons(KP_UIControls.BTN_BACK);
-        _title = GameObject.Find("text/title")?.GetComponent<KP_TextField>();
+        _title = KP_GrownUpsPages.Part(this, "text/title")?.GetComponent<KP_TextField>();
         CharacterPicture = KP_GrownUpsPages.ChooseCharacter(this);
     }
 
@@ -61,18 +61,35 @@ public class KP_HelpScene : KP_BaseScene
     {
         _index = index;
         var (id, path) = HELP_PREFABS[index];
-        if (_title != null) _title.text = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/copy/help/text", "title_" + id);
+        var titleId = "title_" + id;
+        if (_title != null) _title.text = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/copy/help/text", titleId);
         if (_helpView is { IsDestroyed: false }) Engine.Destroy(_helpView);
         _helpView = null;
-        var holder = GameObject.Find("help_holder");
+        var holder = KP_GrownUpsPages.Part(this, "help_holder");
         if (holder == null) { warn("no help_holder"); return; }
         var view = Engine.Instantiate(path, holder);
         view.Transform.LocalPosition = Vector3.Zero;
         view.Transform.LocalScale = Vector2.One;
         view.Find("bg_trans_60pc")?.SetActive(false);
         if (view.Find("panel/close_btn") is { } close) close.Transform.LocalScale = Vector2.Zero;
-        if (view.GetComponent<Help>() is { } help) help.skipIntro = true;
+        if (view.GetComponent<Help>() is { } help)
+        {
+            help.skipIntro = true;
+            StartCoroutine(SettleSkippedIntro(help));
+        }
         _helpView = view;
+    }
+
+    /// <summary>
+    /// A skipped intro ends at once, but the intro's first pose (the panel at half size) would stay: the panel is
+    /// put at its full size as soon as the view has left its intro.
+    /// </summary>
+    private System.Collections.IEnumerator SettleSkippedIntro(Help help)
+    {
+        // Its start plays the intro; its set-up, 0.01 s later, ends it.
+        yield return new WaitUntil(() => help.IsDestroyed || (help.IsStarted && help.State() != KP_BaseView.STATE_INTRO));
+        if (help.IsDestroyed) yield break;
+        if (help.GameObject.Find("panel") is { } panel) panel.Transform.LocalScale = Vector2.One;
     }
 
     public override void OnDestroyed()

@@ -31,11 +31,11 @@ public class KP_MoreInfoScene : KP_BaseScene
     public override void Init()
     {
         base.Init();
-        _title = GameObject.Find("text/title")?.GetComponent<KP_TextField>();
+        _title = KP_GrownUpsPages.Part(this, "text/title")?.GetComponent<KP_TextField>();
         if (_title != null) _title.text = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/copy/more_info/text", "title");
         foreach (var page in PAGES)
         {
-            var b = GameObject.Find("buttons/" + page.Button)?.GetComponent<KP_Button>();
+            var b = KP_GrownUpsPages.Part(this, "buttons/" + page.Button)?.GetComponent<KP_Button>();
             if (b != null) b.label = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/buttons/button", page.Hook);
             else warn("no button " + page.Button);
         }

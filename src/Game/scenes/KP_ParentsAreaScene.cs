@@ -22,6 +22,7 @@ public class KP_ParentsAreaScene : KP_BaseScene
     public const string BTN_HELP = "help_btn";
     public const string BTN_RATE_APP = "rate_app_btn";
     public const string BTN_SETTINGS = "settings_btn";
+    public const string BTN_PROMO = "promo_btn";
     /// <summary>Where the four buttons stand, in the order more games, more info, help, rate.</summary>
     public static readonly float[] BUTTON_X = { -121f, -40f, 40f, 121f };
 
@@ -43,14 +44,14 @@ public class KP_ParentsAreaScene : KP_BaseScene
     /// </summary>
     public void LayoutButtons()
     {
-        var help = GameObject.Find("buttons/" + BTN_HELP);
+        var help = KP_GrownUpsPages.Part(this, "buttons/" + BTN_HELP);
         if (help == null) { warn("no help button to lay the buttons out by"); return; }
         float y = help.Transform.LocalPosition.Y;
         var names = new[] { BTN_MORE_GAMES, BTN_MORE_INFO, BTN_HELP, BTN_RATE_APP };
         bool online = Engine.Platform.Reachability.Current != Reachability.NotReachable;
         for (int i = 0; i < names.Length; i++)
         {
-            var button = GameObject.Find("buttons/" + names[i]);
+            var button = KP_GrownUpsPages.Part(this, "buttons/" + names[i]);
             if (button == null) { warn("no button " + names[i]); continue; }
             button.Transform.LocalPosition = new Vector3(BUTTON_X[i], y, 0);
             if (names[i] is BTN_MORE_GAMES or BTN_RATE_APP) button.SetActive(online);
@@ -60,20 +61,21 @@ public class KP_ParentsAreaScene : KP_BaseScene
     public override void Init()
     {
         base.Init();
-        _title = GameObject.Find("text/title")?.GetComponent<KP_TextField>();
+        _title = KP_GrownUpsPages.Part(this, "text/title")?.GetComponent<KP_TextField>();
         if (_title != null) _title.text = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/copy/parents/text", "title");
         Label(BTN_MORE_GAMES, "moregames");
         Label(BTN_MORE_INFO, "moreinfo");
         Label(BTN_HELP, "help");
         Label(BTN_RATE_APP, "rateapp");
         Label(BTN_SETTINGS, "settings");
+        Label("promo/" + BTN_PROMO, "promo");
         foreach (var o in GameObject.SelfAndDescendants())
             if (o.Tag == "WebView" && o.GetComponent<KP_WebViewHandler>() is { } handler) { _webViewHandler = handler; break; }
     }
 
     private void Label(string button, string copyId)
     {
-        var b = (GameObject.Find("buttons/" + button) ?? GameObject.Find(button))?.GetComponent<KP_Button>();
+        var b = (KP_GrownUpsPages.Part(this, "buttons/" + button) ?? KP_GrownUpsPages.Part(this, button))?.GetComponent<KP_Button>();
         if (b != null) b.label = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/buttons/button", copyId);
     }
 
@@ -100,6 +102,10 @@ public class KP_ParentsAreaScene : KP_BaseScene
             case BTN_RATE_APP:
                 Report("rateapp", "RateBtn");
                 OpenStorePage();
+                break;
+            case BTN_PROMO:
+                Report("promo", "PromoBtn");
+                _webViewHandler?.OpenPromotion();
                 break;
             case BTN_SETTINGS:
                 Report("settings", "SettingsBtn");

@@ -31,6 +31,8 @@ public class KP_WebViewGenericScene : KP_BaseScene
     /// <summary>The address handed to the web view, once chosen; null while the connection test runs or when none could be.</summary>
     public string? PageRequested { get; private set; }
     public string Url => _url;
+    /// <summary>The request that tests the page's server, while or after it runs; null when no request was needed.</summary>
+    public WebRequest? ConnectionTest { get; private set; }
     public string OfflineUrl => _offlineUrl;
     public KPWebView? WebView => _webView;
     /// <summary>The card's words now on show.</summary>
@@ -60,8 +62,8 @@ public class KP_WebViewGenericScene : KP_BaseScene
         _uiControls?.ShowButtons(KP_UIControls.BTN_BACK);
         log("url: " + _url);
         log("url_offline: " + _offlineUrl);
-        _cardTitle = GameObject.Find("card/title")?.GetComponent<KP_TextField>();
-        _cardBody = GameObject.Find("card/body")?.GetComponent<KP_TextField>();
+        _cardTitle = KP_GrownUpsPages.Part(this, "card/title")?.GetComponent<KP_TextField>();
+        _cardBody = KP_GrownUpsPages.Part(this, "card/body")?.GetComponent<KP_TextField>();
         SetCard("opening");
         _webView = FindWebView();
         if (_webView == null)
@@ -127,6 +129,7 @@ public class KP_WebViewGenericScene : KP_BaseScene
             yield break;
         }
         var request = WebRequest.Get(this, targetURL, timeoutSeconds: CONNECTION_TEST_SECONDS);
+        ConnectionTest = request;
         yield return request;
         answer(request.StatusCode is >= 200 and <= 298);
     }

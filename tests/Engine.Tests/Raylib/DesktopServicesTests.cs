@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Platform.Raylib;
 
 namespace Engine.Tests.Raylib;

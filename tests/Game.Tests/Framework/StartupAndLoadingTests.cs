@@ -72,11 +72,11 @@ public class StartupAndLoadingTests
         using var w = Started();
         w.Step(30);
         var scene = w.Engine.Scenes.Find("Splash")!.GetComponent<KP_BaseScene>()!;
-        scene.PlayOutroAndLoad("ParentsArea", "Outro", null); // a scene this build does not have yet
+        scene.PlayOutroAndLoad("NoSuchScene", "Outro", null); // a scene this build does not have
         w.Step(90); // the refusal comes after 0.2 s, then the splash plays its 0.8 s intro again
         Assert.Equal("Splash", w.Engine.Scenes.Active.Name);
         Assert.Equal(KP_BaseView.STATE_READY, scene.State());
-        Assert.True(w.Log.Contains("there is no scene \"ParentsArea\""));
+        Assert.True(w.Log.Contains("there is no scene \"NoSuchScene\""));
     }
 
     [Fact]

@@ -41,8 +41,6 @@ public class TitleTests
         var gate = Assert.IsType<KP_GatingPopup>(title.CurrentPopup);
         gate.OptionChosen(KP_PopupManager.GATING_SUCCESS);
         r.Seconds(0.5f);
-        // The parents' area is not in this build yet: the loader refuses it and the child stays on the title.
-        Assert.Contains(r.Errors, e => e.Contains("there is no scene \"ParentsArea\""));
-        Assert.Equal("Title", r.Active);
+        r.StepUntil(() => r.Active == "ParentsArea", 1, "the parents' area opens");
     }
 }

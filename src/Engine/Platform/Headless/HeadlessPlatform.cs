@@ -58,19 +58,15 @@ public sealed class HeadlessDevice : IDeviceInfo
     public bool IsAndroid { get; set; }
 }
 
-/// <summary>Keeps the addresses it was asked to open; those the rules refuse are kept apart and not "opened".</summary>
+/// <summary>
+/// Keeps every address it was asked to open, as a phone would open it (store app links included); it holds the
+/// rules for the callers that check an address before they hand it over.
+/// </summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public OutsideAddresses Rules { get; } = new();
     public List<string> Opened { get; } = new();
-    public List<string> Refused { get; } = new();
-
-    public bool Open(string url)
-    {
-        if (Rules.Refusal(url) != null) { Refused.Add(url); return false; }
-        Opened.Add(url);
-        return true;
-    }
+    public bool Open(string url) { Opened.Add(url); return true; }
 }
 
 public sealed class FixedReachability : IReachability
