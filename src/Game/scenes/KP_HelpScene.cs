@@ -70,6 +70,8 @@ public class KP_HelpScene : KP_BaseScene
         var view = Engine.Instantiate(path, holder);
         view.Transform.LocalPosition = Vector3.Zero;
         view.Transform.LocalScale = Vector2.One;
+        // Here the help view is a page of the screen, not a popup over it: the arrows and the back button stay touchable.
+        Engine.Touch.EndModal(view);
         view.Find("bg_trans_60pc")?.SetActive(false);
         if (view.Find("panel/close_btn") is { } close) close.Transform.LocalScale = Vector2.Zero;
         if (view.GetComponent<Help>() is { } help)
