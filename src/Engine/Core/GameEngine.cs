@@ -38,6 +38,7 @@ public sealed class EngineOptions
 public sealed class GameEngine : IDisposable
 {
     private readonly List<Component> _components = new();
+    private readonly List<Component> _joining = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IDrawable> _drawables = new();
@@ -46,6 +47,7 @@ public sealed class GameEngine : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<IEngineSystem> _systems = new();
     private bool _inFramePhase;
+    private bool _inStep;
 
     public GameEngine(EngineOptions options)
     {
@@ -68,6 +70,7 @@ public sealed class GameEngine : IDisposable
         var (w, h) = Platform.Window.Size;
         View = MakeView(w, h);
         if (options.Content != null) Scenes.Source = new LayoutSceneSource(options.Content);
+        AllComponents = new JoinedThenJoining(_components, _joining);
     }
 
     public EngineOptions Options { get; }
@@ -103,17 +106,33 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    /// <summary>All components alive in the world, in creation order.</summary>
-    public IReadOnlyList<Component> AllComponents => _components;
+    /// <summary>
+    /// All components alive in the world, in creation order: those taking part in frames, then those created during
+    /// this frame that join at its apply point.
+    /// </summary>
+    public IReadOnlyList<Component> AllComponents { get; }
+
+    /// <summary>True from the start of <see cref="Step"/> to its end: the world is being iterated.</summary>
+    public bool InFrame => _inStep;
 
     // ---------------------------------------------------------------- objects
 
-    /// <summary>Creates an empty active object at the top of the active scene, or under a parent.</summary>
+    /// <summary>
+    /// Creates an empty active object at the top of the active scene, or under a parent. It is in the hierarchy at
+    /// once (found by path, its components' OnCreate runs as they are added); its components take part in frames
+    /// from the apply point (see <see cref="Component"/>). An object made under a parent that is being destroyed is
+    /// destroyed with it.
+    /// </summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var o = new GameObject(this, name, parent?.Scene ?? Scenes.Active);
         if (parent != null) o.SetParentInitial(parent);
         else Scenes.AddRoot(o);
+        if (parent is { IsDestroyed: true })
+        {
+            Log.Info($"[Engine] {o.Path} was made under {parent.Path} while that is being destroyed; it goes with it");
+            Destroy(o);
+        }
         return o;
     }
 
@@ -164,7 +183,15 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public void AddSystem(IEngineSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
 
+    /// <summary>A new component: during a frame it waits for the apply point; between frames nothing is being
+    /// iterated, so it joins at once (and starts at the next frame's start).</summary>
     internal void Register(Component c)
+    {
+        if (_inStep) _joining.Add(c);
+        else Join(c);
+    }
+
+    private void Join(Component c)
     {
         _components.Add(c);
         _pendingStart.Add(c);
@@ -184,6 +211,18 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs one frame that lasted <paramref name="delta"/> seconds. See <see cref="Component"/>.</summary>
     public void Step(float delta)
     {
+        if (_inStep) throw new InvalidOperationException("Step was called from inside a frame");
+        _inStep = true;
+        try { RunFrame(delta); }
+        finally
+        {
+            _inStep = false;
+            _inFramePhase = false;
+        }
+    }
+
+    private void RunFrame(float delta)
+    {
         if (delta < 0 || float.IsNaN(delta)) delta = 0;
         Time.Advance(delta);
 
@@ -197,8 +236,7 @@ public sealed class GameEngine : IDisposable
         StartPending();
 
         _inFramePhase = true;
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
@@ -218,12 +256,40 @@ public sealed class GameEngine : IDisposable
             }
         }
 
-        ApplyDestructions();
-        Scenes.ApplyPendingLoad();
+        Apply();
         Settings.SaveIfDirty();
 
+        // The camera may have changed with the scene: the drawn frame uses the one that is there now.
+        View = MakeView(w, h);
         if (Options.DrawEnabled) Draw(w, h);
         else Coroutines.TickEndOfFrame();
+    }
+
+    /// <summary>
+    /// The apply point, the one place in a frame where the world's structure changes: queued destructions, then a
+    /// requested scene change (a scene that asks for the next one while it is built, as a loader scene does, hands
+    /// over in the same pass), then the components made during the frame join and start, so that whatever the
+    /// frame drawn next shows has started.
+    /// </summary>
+    private void Apply()
+    {
+        ApplyDestructions();
+        Scenes.ApplyPendingLoads();
+        JoinAndStart();
+    }
+
+    /// <summary>Joins the components made during this frame and starts every waiting one whose object is active;
+    /// starting may make more, which join and start in the same pass.</summary>
+    private void JoinAndStart()
+    {
+        do
+        {
+            var batch = _joining.ToArray();
+            _joining.Clear();
+            foreach (var c in batch)
+                if (!c.IsDestroyed) Join(c);
+            StartPending(); // also those enabled or activated during the frame
+        } while (_joining.Count > 0);
     }
 
     /// <summary>True while OnFrame calls run (components created now get their first OnFrame next frame).</summary>
@@ -291,6 +357,7 @@ public sealed class GameEngine : IDisposable
         catch (Exception ex) { Fail(c, "OnDestroyed", ex); }
         Coroutines.StopAll(c);
         _components.Remove(c);
+        _joining.Remove(c);
         _pendingStart.Remove(c);
         if (c is IDrawable d) _drawables.Remove(d);
         if (c is Camera cam) _cameras.Remove(cam);
@@ -301,13 +368,14 @@ public sealed class GameEngine : IDisposable
     private void Draw(int w, int h)
     {
         _drawList.Clear();
-        foreach (var d in _drawables)
-            if (d is Component comp && comp.IsLive && comp.IsStarted) d.CollectDraw(_drawList);
+        for (int i = 0; i < _drawables.Count; i++)
+            if (_drawables[i] is Component comp && comp.IsLive && comp.IsStarted) _drawables[i].CollectDraw(_drawList);
         _drawList.Sort();
 
         Gui.BeginPass();
-        foreach (var c in _components)
+        for (int i = 0; i < _components.Count; i++)
         {
+            var c = _components[i];
             if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
             try { c.OnDrawGui(Gui); }
             catch (Exception ex) { Fail(c, "OnDrawGui", ex); }
@@ -359,6 +427,8 @@ public sealed class GameEngine : IDisposable
 
     private void Fail(Component c, string call, Exception ex)
     {
+        // A component that made another whose life-cycle call failed: that failure was logged and is on its way out.
+        if (ex is ComponentException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
         Log.Error($"[Engine] {call} of {c} threw: {ex}");
         if (Faults.Count < MaxFaultsKept) Faults.Add(ex);
         if (Options.FailFast) throw new ComponentException($"{call} of {c} threw {ex.GetType().Name}: {ex.Message}", ex);
@@ -381,6 +451,25 @@ public sealed class GameEngine : IDisposable
         Sprites.Dispose();
         Platform.Dispose();
     }
+}
+
+/// <summary>The components taking part in frames, then those waiting to join, as one read-only list.</summary>
+internal sealed class JoinedThenJoining : IReadOnlyList<Component>
+{
+    private readonly List<Component> _joined;
+    private readonly List<Component> _joining;
+
+    public JoinedThenJoining(List<Component> joined, List<Component> joining) { _joined = joined; _joining = joining; }
+
+    public int Count => _joined.Count + _joining.Count;
+    public Component this[int index] => index < _joined.Count ? _joined[index] : _joining[index - _joined.Count];
+
+    public IEnumerator<Component> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }
 
 /// <summary>A component's life-cycle call threw; the inner exception is the original one.</summary>

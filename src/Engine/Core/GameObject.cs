@@ -141,7 +141,8 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    /// <summary>Attaches a component; its <see cref="Component.OnCreate"/> runs now and its start is scheduled.</summary>
+    /// <summary>Attaches a component; its <see cref="Component.OnCreate"/> runs now; it joins the frame at the apply
+    /// point (at once between frames) and starts there (see <see cref="Component"/>).</summary>
     public T AddComponent<T>(T component) where T : Component
     {
         AddComponent(component, callCreate: true);
@@ -150,8 +151,15 @@ public sealed class GameObject
 
     internal Component AddComponent(Component component, bool callCreate)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed {Path}");
         component.Attach(this);
+        if (IsDestroyed)
+        {
+            // Typically an OnDestroyed that dresses up an object it just made under itself: the component is born
+            // destroyed and gets no calls, rather than failing the teardown.
+            component.IsDestroyed = true;
+            Engine.Log.Info($"[Engine] {component.GetType().Name} was added to {Path} while that is being destroyed; it gets no calls");
+            return component;
+        }
         _components.Add(component);
         Engine.Register(component);
         if (callCreate) Engine.CallCreate(component);

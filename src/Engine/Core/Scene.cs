@@ -36,8 +36,8 @@ public interface ISceneSource
 }
 
 /// <summary>
-/// Loads scenes by name. A load requested during a frame happens at the frame's apply point (see
-/// <see cref="Component"/>): every object that is not persistent is destroyed, then the new scene is built.
+/// Loads scenes by name. A load happens at the frame's apply point (see <see cref="Component"/>): the new scene
+/// becomes the active one, every object of the old one is destroyed, then the new scene is built and started.
 /// Objects marked with <see cref="DontDestroyOnLoad"/> live on across loads.
 /// </summary>
 public sealed class SceneManager
@@ -115,22 +115,62 @@ public sealed class SceneManager
         _persistent.Remove(o);
     }
 
-    /// <summary>Applies a requested load. Called by the engine at the apply point only.</summary>
-    internal void ApplyPendingLoad()
+    /// <summary>How many scene changes may follow each other in one apply point (a loader scene that asks for the
+    /// next scene while it is built is one); a longer chain is a loop, and the rest waits for the next frame.</summary>
+    public const int MaxChainedLoads = 8;
+
+    /// <summary>Applies a requested load, and any that the new scene asks for while it is built. Called by the
+    /// engine at the apply point, and by <see cref="LoadNow"/> between frames.</summary>
+    internal void ApplyPendingLoads()
     {
-        if (_requested == null) return;
-        var name = _requested;
-        _requested = null;
-        foreach (var root in Active.Roots.ToArray()) _engine.Destroy(root);
-        _engine.ApplyDestructions();
+        for (int chained = 0; _requested != null; chained++)
+        {
+            if (chained == MaxChainedLoads)
+            {
+                _engine.Log.Error($"[SceneManager] {MaxChainedLoads} scene changes in one frame; \"{_requested}\" waits for the next frame");
+                return;
+            }
+            var name = _requested;
+            _requested = null;
+            Change(name);
+        }
+    }
+
+    /// <summary>
+    /// The new scene becomes the active one first, so that whatever is made while the old one is torn down (an
+    /// OnDestroyed that makes an object) lands in the new scene rather than in one that is gone; objects made under
+    /// a dying parent go with it. The old scene's objects are destroyed until none remain, then the new scene is built.
+    /// </summary>
+    private void Change(string name)
+    {
+        var old = Active;
         Active = new Scene(name);
+        for (int pass = 0; old.Roots.Count > 0; pass++)
+        {
+            if (pass == 100)
+            {
+                _engine.Log.Error($"[SceneManager] the objects of \"{old.Name}\" keep coming back while it is torn down; {old.Roots.Count} left behind");
+                break;
+            }
+            foreach (var root in old.Roots.ToArray()) _engine.Destroy(root);
+            _engine.ApplyDestructions();
+        }
         Source!.Build(_engine, Active);
         Loaded?.Invoke(Active);
     }
 
-    /// <summary>Starts the engine in a scene at once (used by hosts and tests before the first frame).</summary>
+    /// <summary>
+    /// Changes the scene at once: for hosts and tests, before the first frame or between frames. Inside a frame the
+    /// world is being iterated, so there it throws; use <see cref="Load"/>, which changes the scene at the frame's
+    /// apply point.
+    /// </summary>
     public void LoadNow(string name)
     {
-        if (Load(name)) ApplyPendingLoad();
+        if (_engine.InFrame)
+            throw new InvalidOperationException(
+                $"Scenes.LoadNow(\"{name}\") was called inside a frame; use Scenes.Load(\"{name}\"), which changes the scene at the frame's apply point");
+        if (!Load(name)) return;
+        _engine.ApplyDestructions();
+        ApplyPendingLoads();
     }
 }

@@ -5,7 +5,8 @@ namespace Game.Tests.Utils;
 
 internal static class FileReads
 {
-    private static readonly TimeSpan IoLimit = TimeSpan.FromSeconds(10);
+    // Only a limit for a read that hangs; a machine under heavy load can take seconds to start a thread.
+    private static readonly TimeSpan IoLimit = TimeSpan.FromSeconds(60);
 
     /// <summary>
     /// Steps frames until <paramref name="done"/>, letting the engine's background file reads finish before each
