@@ -42,6 +42,7 @@ public static class GameComponents
         r.Register<Scenes.KP_Keyboard>();
         r.Register<Scenes.ProfileKeyboardInput>();
         r.Register<Scenes.KP_ProfileNamingScene>();
+        r.Register<Scenes.KP_ProfileSelectionScene>();
         r.Register<Scenes.KP_MainMenuScene>();
         r.Register<MainMenuAnims>();
         r.Register<Games.MainMenu.MenuItemTimer>();

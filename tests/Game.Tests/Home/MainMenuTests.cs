@@ -96,4 +96,16 @@ public class MainMenuTests
         r.StepUntil(() => r.Active == "GlimmerfirIntro", 3, "the tree intro opens");
         Assert.Equal(6, KP_GlobalState.Of(r.Engine).SCENE_CONFIG_OBJECT!.GetValue("gameId"));
     }
+
+    [Fact]
+    public void The_back_button_leads_to_the_profiles_with_the_history_emptied_even_when_the_child_came_from_the_game()
+    {
+        var (r, menu) = OpenMenu("GlimmerfirGame");
+        using var _ = r;
+        r.StepUntil(() => menu.State() == KP_BaseView.STATE_READY, 3, "the menu is ready");
+        r.Tap("KP_UIControls/ui_back_btn");
+        r.StepUntil(() => r.Active == KP_Globals.SCENE_PROFILE_SELECTION, 3, "the profiles open");
+        r.W.Step(2);
+        Assert.Equal(new[] { "Title", "ProfileSelection" }, KP_SceneHistory.Of(r.Engine).Entries);
+    }
 }
