@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Graphics;
 using Kettlepod.Base;
@@ -57,6 +58,7 @@ public class KP_ProfileSelectionScene : KP_BaseScene
     }
 
     /// <summary>Called by the intro animation, once per slot: loads the slot and shows its card.</summary>
+    [AnimationEvent]
     public void SetupUserProfile(int slot)
     {
         if (slot < 1 || slot > KP_Globals.NUM_PROFILES)
