@@ -101,24 +101,31 @@ public class KP_Sticker : AnimatedSprite
         UpdateStickerSettings();
     }
 
+    /// <summary>The lines of the depth effect, as fractions of the screen height from the bottom.</summary>
     public void SetRegion(float lower_boundary, float upper_boundary)
     {
-        if (lower_boundary <= 0) lower_boundary = 0;
-        if (upper_boundary > 1) upper_boundary = 1;
-        if (upper_boundary < lower_boundary) upper_boundary = lower_boundary;
-        _lowerBoundary = MathF.Min(lower_boundary, upper_boundary);
-        _upperBoundary = upper_boundary;
+        var (low, high) = UnitRange(lower_boundary, upper_boundary);
+        _lowerBoundary = MathF.Min(low, high);
+        _upperBoundary = high;
         UpdateStickerSettings();
     }
 
+    /// <summary>The smallest scale (held at or above the floor line) and the largest (at or below the removal line).</summary>
     public void SetScale(float min_scale, float max_scale)
     {
-        if (min_scale <= 0) min_scale = 0;
-        if (max_scale > 1) max_scale = 1;
-        if (max_scale < min_scale) max_scale = min_scale;
-        _minimumStickerScale = min_scale;
-        _stickerScaleFactor = max_scale - min_scale;
+        var (low, high) = UnitRange(min_scale, max_scale);
+        _minimumStickerScale = low;
+        _stickerScaleFactor = high - low;
         UpdateStickerSettings();
+    }
+
+    /// <summary>A range kept within 0 to 1 whose top is never below its bottom (the top gives way).</summary>
+    private static (float Low, float High) UnitRange(float low, float high)
+    {
+        if (low <= 0) low = 0;
+        if (high > 1) high = 1;
+        if (high < low) high = low;
+        return (low, high);
     }
 
     public void UpdateStickerSettings()
