@@ -19,9 +19,12 @@ namespace Kettlepod.Scenes;
 /// "CarouselBounds" (a marker whose position and scale, x = width and y = height, give the area where
 /// <see cref="carouselOffsets"/> do not). <see cref="Create"/> builds both from code.</para>
 ///
+/// <para>This component is the layout part: the area, the row of items, hiding and showing, hit tests and the
+/// selection, and the glue to the engine's input and time. How the row moves — drag, momentum, bounce, the eased
+/// glide and when to snap — is <see cref="CarouselScroller"/>, which knows nothing of the engine.</para>
+///
 /// <para>Motion is per second: the design's tuning is stated per frame at <see cref="REFERENCE_FRAME_RATE"/>, and
-/// <see cref="_scrollSpeed"/> and the slow-down are converted from it, so a fling travels the same distance
-/// at any frame rate.</para>
+/// the slow-down is converted from it, so a fling travels the same distance at any frame rate.</para>
 /// </summary>
 public class KP_BaseCarousel : KP_Base
 {
@@ -38,11 +41,8 @@ public class KP_BaseCarousel : KP_Base
     /// <summary>The frame rate at which the per-frame tuning (<see cref="_scrollDecel"/>) was chosen.</summary>
     public const float REFERENCE_FRAME_RATE = 60f;
 
-    /// <summary>
-    /// The finger's speed at release is measured over this many recent seconds. One frame's movement is noise at
-    /// high frame rates (touch reports arrive slower than frames, so many frames see no movement at all).
-    /// </summary>
-    public const float RELEASE_VELOCITY_WINDOW = 0.1f;
+    /// <summary>The finger's speed at release is measured over this many recent seconds.</summary>
+    public const float RELEASE_VELOCITY_WINDOW = CarouselScroller.RELEASE_VELOCITY_WINDOW;
 
     private const float NO_CAROUSEL_HEIGHT = -100000f;
 
@@ -104,9 +104,8 @@ public class KP_BaseCarousel : KP_Base
     protected bool _scrollable;
     /// <summary>Where the layer is to be, world position.</summary>
     protected Vector3 _targetPos;
-    /// <summary>The strip's speed, world units per second.</summary>
-    protected float _scrollSpeed;
-    private readonly List<(double Time, Vector2 Point)> _recentPositions = new();
+    /// <summary>The row's motion: speed, finger path, glide and snap.</summary>
+    private readonly CarouselScroller _scroller = new();
     protected bool _mouseDown;
     protected bool _dragging;
     protected bool _dragable = true;
@@ -118,15 +117,8 @@ public class KP_BaseCarousel : KP_Base
     protected Vector2 _pressPoint;
     /// <summary>The item the current press has selected, so that one hold selects it once.</summary>
     private int _selectedThisPress = -1;
-    protected bool _itemSnapDone;
     protected int _centralItem = -1;
     protected KP_CarouselDataItem? _centralCarouselDataItem;
-    protected bool _movingToPoint;
-    protected Vector3 _startPos;
-    protected Vector3 _endPos;
-    protected double _startTime;
-    /// <summary>Duration of the eased move, seconds.</summary>
-    protected float _endTime;
     protected bool _resizing;
     protected float _carouselHeight = NO_CAROUSEL_HEIGHT;
 
@@ -196,38 +188,26 @@ public class KP_BaseCarousel : KP_Base
         var p = marker?.Transform.Position ?? Transform.Position;
         var s = marker?.Transform.LossyScale ?? Vector2.Zero;
         var screen = ScreenSize();
-        float width, cx, height, cy;
-        if (carouselOffsets.useOffsetX)
-        {
-            width = screen.X - carouselOffsets.right - carouselOffsets.left;
-            cx = carouselOffsets.left + width / 2 - screen.X / 2;
-        }
-        else
-        {
-            width = s.X;
-            cx = p.X;
-        }
-        if (carouselOffsets.useOffsetY)
-        {
-            height = screen.Y - carouselOffsets.top - carouselOffsets.bottom;
-            cy = carouselOffsets.bottom + height / 2 - screen.Y / 2;
-        }
-        else
-        {
-            height = s.Y;
-            cy = p.Y;
-        }
+        var o = carouselOffsets;
+        var (width, cx) = o.useOffsetX ? ScreenSpan(screen.X, o.left, screen.X - o.right - o.left) : (s.X, p.X);
+        var (height, cy) = o.useOffsetY ? ScreenSpan(screen.Y, o.bottom, screen.Y - o.top - o.bottom) : (s.Y, p.Y);
         SetArea(new Vector3(cx, cy, p.Z), width, height);
         marker?.SetActive(false);
     }
+
+    /// <summary>
+    /// A stretch of one screen axis that begins <paramref name="from"/> units after the screen's low edge (left,
+    /// bottom) and is <paramref name="size"/> long: its size and its centre, with the screen's middle at 0.
+    /// </summary>
+    private static (float Size, float Centre) ScreenSpan(float screen, float from, float size) => (size, from + size / 2 - screen / 2);
 
     /// <summary>Like <see cref="SetupBounds"/>, but the area's height is ymax − ymin and its centre y is ymin + half that height − half the screen height.</summary>
     public void SetupBoundsWithYVals(float ymin, float ymax)
     {
         SetupBounds();
-        float height = ymax - ymin;
+        var (height, cy) = ScreenSpan(ScreenSize().Y, ymin, ymax - ymin);
         var c = bounds.Center;
-        SetArea(new Vector3(c.X, ymin + height / 2 - ScreenSize().Y / 2, c.Z), bounds.Size.X, height);
+        SetArea(new Vector3(c.X, cy, c.Z), bounds.Size.X, height);
     }
 
     private void SetArea(Vector3 centre, float width, float height)
@@ -435,7 +415,7 @@ public class KP_BaseCarousel : KP_Base
         _centralItem = -1;
         _centralCarouselDataItem = null;
         // An emptied strip has nothing left to coast or slide; a refill must not inherit the old motion.
-        _scrollSpeed = 0;
+        _scroller.Speed = 0;
         _resizing = false;
         if (_content == null || _content.IsDestroyed) return;
         Layer.Position = _carouselInitialPos;
@@ -465,7 +445,7 @@ public class KP_BaseCarousel : KP_Base
     public bool MouseDown() => _mouseDown;
     public bool IsScrollable => _scrollable;
     /// <summary>The strip's speed in world units per second (positive: to the right).</summary>
-    public float ScrollSpeed => _scrollSpeed;
+    public float ScrollSpeed => _scroller.Speed;
     /// <summary>The moving layer the items live on.</summary>
     public GameObject? Content => _content;
 
@@ -502,7 +482,7 @@ public class KP_BaseCarousel : KP_Base
         log(dashes);
         if (!_scrollable)
         {
-            _movingToPoint = false;
+            _scroller.CancelGlide();
             return;
         }
         StartMove(Layer.Position, point, time);
@@ -529,46 +509,29 @@ public class KP_BaseCarousel : KP_Base
         {
             POSITION_LEFT or POSITION_CENTER => new Vector3(-(_carouselMax + _carouselWidth), lp.Y, lp.Z),
             POSITION_RIGHT => new Vector3(bounds.Center.X + bounds.Extents.X, lp.Y, lp.Z),
-            _ => _startPos,
+            _ => _scroller.GlideFrom,
         };
         var end = _scrollable ? GetPosition(position) : new Vector3(bounds.Center.X - _carouselWidth / 2, lp.Y, lp.Z);
         Layer.Position = start;
         StartMove(start, end, time);
     }
 
-    private void StartMove(Vector3 from, Vector3 to, float time)
-    {
-        _movingToPoint = true;
-        _startPos = from;
-        _endPos = to;
-        _startTime = Engine.Time.SinceStart;
-        _endTime = time;
-    }
+    private void StartMove(Vector3 from, Vector3 to, float time) => _scroller.StartGlide(from, to, Engine.Time.SinceStart, time);
 
-    /// <summary>One frame of the eased move: quadratic ease-in-out in x and y; the layer's depth stays.</summary>
+    /// <summary>One frame of the eased move; the layer's depth stays.</summary>
     protected void DoScrolling()
     {
         double now = Engine.Time.SinceStart;
-        if (now >= _startTime + _endTime)
+        // The move ends before snapping may start the next one.
+        if (_scroller.FinishGlide(now))
         {
-            Layer.Position = _endPos;
-            // The move ends before snapping may start the next one.
-            _movingToPoint = false;
+            Layer.Position = _scroller.GlideTo;
             CarouselMove();
             if (snapToClosestCentralItem) BeginSnapping();
             return;
         }
-        float t = (float)(now - _startTime) / (_endTime / 2);
-        var z = Layer.Position.Z;
-        Layer.Position = new Vector3(Ease(t, _startPos.X, _endPos.X), Ease(t, _startPos.Y, _endPos.Y), z);
-
-        static float Ease(float t, float start, float end)
-        {
-            float d = end - start;
-            if (t < 1) return start + d / 2 * t * t;
-            float u = t - 1;
-            return start - d / 2 * (u * (u - 2) - 1);
-        }
+        var at = _scroller.GlideAt(now);
+        Layer.Position = new Vector3(at.X, at.Y, Layer.Position.Z);
     }
 
     /// <summary>The layer's position for a named position.</summary>
@@ -694,7 +657,7 @@ public class KP_BaseCarousel : KP_Base
     {
         base.OnFrame();
         if (Paused || PointerBelongsToPopup) return;
-        if (_movingToPoint) DoScrolling();
+        if (_scroller.Gliding) DoScrolling();
         else if (_resizing) DoResizing();
         else PointerAndMomentum();
     }
@@ -716,19 +679,16 @@ public class KP_BaseCarousel : KP_Base
             if (_mouseDown) Drag(p, dt);
         }
 
-        if (!_dragging && _scrollSpeed != 0) Coast(dt);
-        if (_scrollSpeed == 0 && snapToClosestCentralItem) BeginSnapping();
+        if (!_dragging && _scroller.Speed != 0) Coast(dt);
+        if (_scroller.Speed == 0 && snapToClosestCentralItem) BeginSnapping();
     }
 
     private void BeginPress(Vector2 p)
     {
-        if (snapToClosestCentralItem) _itemSnapDone = false;
         _mouseDown = true;
-        _recentPositions.Clear();
         HoldReset();
-        _recentPositions.Add((Engine.Time.SinceStart, p));
+        _scroller.BeginPress(Engine.Time.SinceStart, p.X);
         _pressPoint = p;
-        _scrollSpeed = 0;
         _firstPressedItem = GetItemAtPoint(p);
         _selectedThisPress = -1;
     }
@@ -742,18 +702,11 @@ public class KP_BaseCarousel : KP_Base
     /// <summary>While pressed the strip follows the finger's horizontal movement; a hold on one item selects it.</summary>
     private void Drag(Vector2 p, float dt)
     {
-        double now = Engine.Time.SinceStart;
-        var newest = _recentPositions.Count > 0 ? _recentPositions[^1] : (Time: now, Point: p);
-        if (alignment == 0 && _scrollable)
+        _scroller.MaxSamples = _dragSensitivity;
+        if (_scroller.Drag(Engine.Time.SinceStart, p.X, Layer.Position.X, alignment == 0 && _scrollable, ScrollRange()) is { } x)
         {
-            float dx = p.X - newest.Point.X;
-            if (dx != 0) MoveLayerTo(Layer.Position.X + dx);
-            _scrollSpeed = FingerVelocity(now, p);
-        }
-        if (newest.Time < now)
-        {
-            _recentPositions.Add((now, p));
-            if (_recentPositions.Count > Math.Max(2, _dragSensitivity)) _recentPositions.RemoveAt(0);
+            SetX(Layer, x);
+            RefreshTargets();
         }
         if (Vector2.Distance(p, _pressPoint) > isScrollingDist) _firstPressedItem = -1;
         _dragging = true;
@@ -776,20 +729,6 @@ public class KP_BaseCarousel : KP_Base
         else _itemSelected = b;
     }
 
-    /// <summary>The finger's horizontal speed over the last <see cref="RELEASE_VELOCITY_WINDOW"/> seconds (at least one frame).</summary>
-    private float FingerVelocity(double now, Vector2 p)
-    {
-        if (_recentPositions.Count == 0) return 0;
-        var oldest = _recentPositions[^1];
-        for (int i = _recentPositions.Count - 1; i >= 0; i--)
-        {
-            if (now - _recentPositions[i].Time > RELEASE_VELOCITY_WINDOW + 1e-6) break;
-            oldest = _recentPositions[i];
-        }
-        double span = now - oldest.Time;
-        return span > 0 ? (float)((p.X - oldest.Point.X) / span) : 0;
-    }
-
     /// <summary>The layer's x range: from the row's right end at the area's right edge to its left end at the left edge.</summary>
     private (float Min, float Max) ScrollRange()
     {
@@ -797,63 +736,17 @@ public class KP_BaseCarousel : KP_Base
         return (bounds.Center.X + bounds.Extents.X - _carouselMax, bounds.Center.X - bounds.Extents.X);
     }
 
-    /// <summary>
-    /// The range the layer may move in from where it is now: a layer already beyond an end (an item snapped to the
-    /// middle, a strip that lost items) may come back but not go further out, and never jumps to the end.
-    /// </summary>
-    private (float Min, float Max) ReachableRange(float x)
-    {
-        var (min, max) = ScrollRange();
-        return (MathF.Min(min, x), MathF.Max(max, x));
-    }
-
-    private void MoveLayerTo(float x)
-    {
-        var (min, max) = ReachableRange(Layer.Position.X);
-        var p = Layer.Position;
-        Layer.Position = new Vector3(Math.Clamp(x, min, max), p.Y, p.Z);
-        RefreshTargets();
-    }
-
-    /// <summary>
-    /// One frame of coasting: the speed drops at a constant rate, solved exactly within the frame so that the
-    /// distance does not depend on the frame rate; an end reached inside the frame reverses the speed at the
-    /// moment of contact, keeping <see cref="_bounce"/> of it.
-    /// </summary>
+    /// <summary>One frame of coasting (momentum and the bounce off the ends: <see cref="CarouselScroller.Coast"/>).</summary>
     private void Coast(float dt)
     {
-        float decel = _scrollDecel * REFERENCE_FRAME_RATE;
-        float x = Layer.Position.X;
-        float v = _scrollSpeed;
-        float left = dt;
         // Every coasting frame: a developer's trace (--debug-log), not a warning for stderr.
-        Engine.Log.Debug("[Kettlepod.Scenes.KP_BaseCarousel] " + (v > 0 ? "----------->" : "<-----------"));
-        for (int pass = 0; pass < 8 && left > 0 && v != 0; pass++)
-        {
-            float sign = MathF.Sign(v), speed = MathF.Abs(v);
-            float stopIn = decel > 0 ? speed / decel : float.PositiveInfinity;
-            float t = MathF.Min(left, stopIn);
-            float dx = sign * (speed * t - 0.5f * decel * t * t);
-            var (min, max) = ReachableRange(x);
-            float end = sign > 0 ? max : min;
-            float room = MathF.Abs(end - x);
-            if (MathF.Abs(dx) > room)
-            {
-                // Time to cover the room: speed·t − ½·decel·t² = room.
-                float hit = decel > 0 ? (speed - MathF.Sqrt(MathF.Max(0, speed * speed - 2 * decel * room))) / decel : room / speed;
-                x = end;
-                v = -sign * (speed - decel * hit) * _bounce;
-                left -= hit;
-                continue;
-            }
-            x += dx;
-            v = t >= stopIn ? 0 : sign * (speed - decel * t);
-            left -= t;
-        }
-        if (v == 0) log(_scrollSpeed > 0 ? "FINISHED (a)" : "FINISHED (b)");
-        _scrollSpeed = v;
-        var p = Layer.Position;
-        Layer.Position = new Vector3(x, p.Y, p.Z);
+        float before = _scroller.Speed;
+        Engine.Log.Debug("[Kettlepod.Scenes.KP_BaseCarousel] " + (before > 0 ? "----------->" : "<-----------"));
+        _scroller.Deceleration = _scrollDecel * REFERENCE_FRAME_RATE;
+        _scroller.Bounce = _bounce;
+        float x = _scroller.Coast(Layer.Position.X, dt, ScrollRange());
+        if (_scroller.Speed == 0) log(before > 0 ? "FINISHED (a)" : "FINISHED (b)");
+        SetX(Layer, x);
         RefreshTargets();
     }
 
@@ -905,8 +798,7 @@ public class KP_BaseCarousel : KP_Base
         return new Vector2(p.X + c.X * s.X, p.Y + c.Y * s.Y);
     }
 
-    private static float StepToward(float from, float to, float step) =>
-        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+    private static float StepToward(float from, float to, float step) => CarouselScroller.StepToward(from, to, step);
 
     private static void SetX(Transform t, float x)
     {
@@ -918,10 +810,9 @@ public class KP_BaseCarousel : KP_Base
 
     private void BeginSnapping()
     {
-        if (_scrollSpeed != 0 || _mouseDown || !snapToClosestCentralItem || _itemSnapDone) return;
+        if (!_scroller.TakeSnap(_mouseDown, snapToClosestCentralItem)) return;
         log("SNAPPING TO CLOSEST ITEM");
         ScrollToClosestItem();
-        _itemSnapDone = true;
     }
 
     private void ScrollToClosestItem()
