@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Core;
+using Engine.Platform.Headless;
 using Game.Tests.TestSupport;
 using Kettlepod;
 using Kettlepod.Base;
@@ -19,16 +20,25 @@ public sealed class RoadWorld : IDisposable
 {
     public readonly GameWorld W;
 
-    public RoadWorld(int seed = 1, bool captions = false)
+    /// <param name="pixels">Draws every frame with the software renderer (<see cref="Pixels"/>), at a small size.</param>
+    public RoadWorld(int seed = 1, bool captions = false, bool pixels = false)
     {
         var r = ComponentRegistry.WithEngineComponents();
         GameSetup.RegisterComponents(r);
-        W = new GameWorld(r, seed);
+        HeadlessPlatform? platform = null;
+        if (pixels)
+        {
+            platform = new HeadlessPlatform(320, 200);
+            platform.Renderer = Pixels = new SoftwareRenderer(platform.Window);
+        }
+        W = new GameWorld(r, seed, platform: platform);
         var start = new GameStart { FirstScene = "", ContentRoot = GameWorld.ContentDir, Resolution = "1x", Captions = captions ? true : null };
         GameSetup.Configure(W.Engine, start);
     }
 
     public GameEngine Engine => W.Engine;
+    /// <summary>The software renderer when the world was made with pixels.</summary>
+    public SoftwareRenderer? Pixels { get; }
     public MemoryLogSink Log => W.Log;
     public KP_SoundManager Sound => KP_SoundManager.Of(Engine);
     public KP_UserProfileManager Profiles => KP_UserProfileManager.Of(Engine);
