@@ -1,3 +1,4 @@
+using Engine.Net;
 using System.Diagnostics;
 using App.Showcase;
 using Engine.Content;
@@ -109,7 +110,8 @@ public static class AppHost
                 platform.InputOverride = new ScriptedPointerInput(platform.Inner.Input, script, () => clock.SinceStart);
             }
 
-            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root, DebugLog = options.DebugLog, Captions = options.Captions };
+            var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root, DebugLog = options.DebugLog, Captions = options.Captions,
+                UserConfigDirectory = DeploymentSettings.DefaultUserConfigDirectory(Environment.GetEnvironmentVariable) };
             GameSetup.Configure(engine, start);
             var first = options.Scene ?? start.FirstScene;
             if (!engine.Scenes.Exists(first))
@@ -121,6 +123,7 @@ public static class AppHost
             afterSetup?.Invoke(engine);
 
             RunFrames(engine, platform, options, stop);
+            SayGoodbye(engine);
 
             if (options.ScreenshotPath != null && !SaveScreenshot(platform.Capture.Captured, options.ScreenshotPath, output, error))
                 return Failed;
@@ -210,6 +213,19 @@ public static class AppHost
             engine.Step(0);
         }
     }
+
+    /// <summary>
+    /// The game's last words before the engine goes: the session's end is reported while requests can still be sent,
+    /// waiting for them at most <see cref="QuitWaitLimit"/> so closing the window never hangs.
+    /// </summary>
+    private static void SayGoodbye(GameEngine engine)
+    {
+        ApplicationState.Of(engine).Quit();
+        WebClient.Of(engine).WaitForPending(QuitWaitLimit);
+    }
+
+    /// <summary>How long quitting may wait for the last requests.</summary>
+    public static readonly TimeSpan QuitWaitLimit = TimeSpan.FromSeconds(1);
 
     private static bool SaveScreenshot(Image? image, string path, TextWriter output, TextWriter error)
     {

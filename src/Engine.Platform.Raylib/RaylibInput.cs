@@ -38,6 +38,7 @@ public sealed class RaylibInput : IInputSource
             PointerInside = RL.IsCursorOnScreen(),
             KeysPressed = keys,
             TypedText = _typed.Length == 0 ? null : _typed.ToString(),
+            Wheel = RL.GetMouseWheelMove(),
         };
     }
 }

@@ -57,6 +57,8 @@ public sealed class RaylibWindow : IWindow
     public bool CloseRequested => RL.WindowShouldClose();
 
     public bool IsFullscreen { get; private set; }
+    public bool IsFocused => RL.IsWindowFocused();
+    public bool IsMinimised => RL.IsWindowMinimized();
 
     public void ToggleFullscreen()
     {

@@ -13,6 +13,7 @@ public struct RawInput
     public bool PointerInside;       // the pointer is over the window
     public List<Key> KeysPressed;    // pressed since the last poll
     public string? TypedText;        // characters typed since the last poll, in order (the keyboard's layout applied)
+    public float Wheel;              // mouse wheel (or touchpad scroll) notches since the last poll; positive is away from the user
 }
 
 public interface IInputSource
@@ -42,6 +43,9 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
     public bool BackPressed => _keys.Contains(Key.Back);
 
+    /// <summary>Notches the mouse wheel turned in this frame (positive: away from the user); 0 when it did not.</summary>
+    public float Wheel { get; private set; }
+
     internal void Apply(in RawInput raw)
     {
         bool was = PointerHeld;
@@ -52,6 +56,7 @@ public sealed class InputState
         PointerDown = raw.PointerPressed && !was;
         PointerUp = !raw.PointerPressed && was;
         TypedText = raw.TypedText ?? "";
+        Wheel = float.IsFinite(raw.Wheel) ? raw.Wheel : 0f;
         _keys.Clear();
         if (raw.KeysPressed != null) foreach (var k in raw.KeysPressed) _keys.Add(k);
     }

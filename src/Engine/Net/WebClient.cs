@@ -22,6 +22,9 @@ public sealed class WebClient : IEngineSystem
     /// <summary>Seconds of engine time a request may take when the caller names no time-out.</summary>
     public float DefaultTimeoutSeconds { get; set; } = 30f;
 
+    /// <summary>Requests made since the engine started, "file://" reads included.</summary>
+    public long RequestsMade { get; private set; }
+
     /// <summary>Requests that have not completed yet.</summary>
     public int PendingCount { get { Sweep(); return _pending.Count; } }
 
@@ -83,6 +86,7 @@ public sealed class WebClient : IEngineSystem
         float timeout = timeoutSeconds ?? DefaultTimeoutSeconds;
         var request = new WebRequest(method, url, owner, _engine.Time.SinceStart + timeout, timeout);
         _pending.Add(request);
+        RequestsMade++;
         return request;
     }
 
@@ -141,6 +145,19 @@ public sealed class WebClient : IEngineSystem
             if (r.Owner is { IsDestroyed: true }) r.Cancel($"cancelled: {r.Owner.GetType().Name} was destroyed");
             else if (now >= r.Deadline - 1e-9) r.TimeOut();
         }
+    }
+
+    /// <summary>
+    /// Blocks until every pending request is done or <paramref name="limit"/> has passed; for the host's last words
+    /// at quit (a session's end), never for a frame. Answers whether all were done.
+    /// </summary>
+    public bool WaitForPending(TimeSpan limit)
+    {
+        Sweep();
+        if (_pending.Count == 0) return true;
+        var tasks = _pending.Select(r => r.Task).ToArray();
+        try { return Task.WaitAll(tasks, limit); }
+        catch (AggregateException) { return true; } // requests never fault; an odd one is done all the same
     }
 
     internal void Shutdown()

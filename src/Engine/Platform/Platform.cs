@@ -27,6 +27,10 @@ public interface IWindow
     bool CloseRequested { get; }
     bool IsFullscreen { get; }
     void ToggleFullscreen();
+    /// <summary>The window has the keyboard focus (the user is in it, not in another program).</summary>
+    bool IsFocused { get; }
+    /// <summary>The window is minimised (iconified): nothing of it is seen.</summary>
+    bool IsMinimised { get; }
     /// <summary>Orientation and sleep settings a phone would honour; a desktop accepts and logs them.</summary>
     void SetOrientationLandscapeOnly(bool landscapeOnly);
     void SetSleepTimeout(int seconds);

@@ -17,6 +17,8 @@ public sealed class GameStart
     public bool DebugLog { get; init; }
     /// <summary>Captions of the spoken lines switched on (true) or off (false) and stored; null keeps the stored choice.</summary>
     public bool? Captions { get; init; }
+    /// <summary>The user's configuration folder, whose deployment.xml overrides the content's; null for none.</summary>
+    public string? UserConfigDirectory { get; init; }
 }
 
 /// <summary>The one place where the executable hands the engine to the game before the first scene opens.</summary>
@@ -41,6 +43,7 @@ public static class GameSetup
         engine.Sprites.Load(start.Resolution ?? KP_MainApp.ChooseResolution(engine.Platform.Device.GraphicsMemoryMB, w));
         // Copy is there from the first frame whichever scene opens first; start-up reads it again as designed.
         globals.CONFIG_XML = KP_MainApp.LoadConfig(engine, "Localised/Data/config");
+        DeploymentSettings.Load(engine, start.ContentRoot, start.UserConfigDirectory);
         engine.Scenes.Loaded += scene => engine.Log.Info("scene: " + scene.Name);
         WebView.KP_WebPages.AllowGamePages(engine);
         if (start.DebugLog) DebugLog.Create(engine);

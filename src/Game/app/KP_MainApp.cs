@@ -1,3 +1,4 @@
+using Kettlepod.Analytics;
 using Engine.Content;
 using Kettlepod.Base;
 using Kettlepod.Data;
@@ -20,6 +21,10 @@ public sealed class KP_MainApp : KP_BaseScene
 
     public override void OnStart()
     {
+        // Statistics start before the screen reports itself, so the start-up screen is the session's first view.
+        var analytics = KP_Analytics.Of(Engine);
+        analytics.Init();
+        analytics.Setup(DeploymentSettings.Of(Engine).AnalyticsAppId);
         base.OnStart();
         var window = Engine.Platform.Window;
         window.SetOrientationLandscapeOnly(true);

@@ -1,3 +1,4 @@
+using Kettlepod.Analytics;
 using System.Collections;
 using Engine.Core;
 using Engine.Graphics.Pictures;
@@ -59,6 +60,7 @@ public class KP_BaseScene : KP_BaseView
             controls.currentScene = this;
             _uiControls = controls;
         }
+        KP_Analytics.Of(Engine).SceneView(GetSceneTrackingName());
         _animationStates = new List<string> { "Intro", "Outro" };
         _loader = new KP_SceneLoader(Engine);
         _popupManager = new KP_PopupManager(Engine);

@@ -42,6 +42,9 @@ public sealed class HeadlessWindow : IWindow
     public bool CloseRequested { get; set; }
     public bool IsFullscreen { get; private set; }
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+    /// <summary>Tests set these to play the window losing focus or being minimised.</summary>
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimised { get; set; }
     public bool LandscapeOnly { get; private set; }
     public int SleepTimeout { get; private set; } = -1;
     public void SetOrientationLandscapeOnly(bool landscapeOnly) => LandscapeOnly = landscapeOnly;
@@ -91,6 +94,8 @@ public sealed class ScriptedInput : IInputSource
     public void Key(Key key) => _queue.Enqueue(() => _state.KeysPressed.Add(key));
     /// <summary>Characters typed on the keyboard, all in one frame.</summary>
     public void Type(string text) => _queue.Enqueue(() => _state.TypedText = text);
+    /// <summary>The mouse wheel turned by this many notches (positive: away from the user), in one frame.</summary>
+    public void Scroll(float notches) => _queue.Enqueue(() => _state.Wheel = notches);
     /// <summary>A frame in which nothing changes.</summary>
     public void Idle() => _queue.Enqueue(() => { });
 
@@ -98,6 +103,7 @@ public sealed class ScriptedInput : IInputSource
     {
         _state.KeysPressed = new List<Key>();
         _state.TypedText = null;
+        _state.Wheel = 0;
         if (_queue.Count > 0) _queue.Dequeue()();
         return _state;
     }

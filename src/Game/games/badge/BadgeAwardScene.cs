@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Kettlepod.Analytics;
 using System.Globalization;
 using Engine.Graphics;
 using Engine.Platform;
@@ -251,11 +252,11 @@ public class BadgeAwardScene : KP_BaseScene
         return Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? link : null;
     }
 
-    /// <summary>A scene event for analytics; written to the log until an analytics client is attached.</summary>
-    protected virtual void ReportSceneEvent(string eventName) => log("analytics SceneEvent " + eventName);
+    /// <summary>A scene event for analytics, for this screen.</summary>
+    protected virtual void ReportSceneEvent(string eventName) => KP_Analytics.Of(Engine).SceneEvent(eventName);
 
-    /// <summary>A game event for analytics; written to the log until an analytics client is attached.</summary>
-    protected virtual void ReportGameEvent(string gameName, string action) => log("analytics GameEvent " + gameName + " " + action);
+    /// <summary>A game event for analytics.</summary>
+    protected virtual void ReportGameEvent(string gameName, string action) => KP_Analytics.Of(Engine).GameEvent(gameName, action);
 
     public override void StartLoadingNextScene()
     {

@@ -1,3 +1,4 @@
+using Kettlepod.Analytics;
 using System.Globalization;
 using System.Xml;
 using Engine.Content;
@@ -64,6 +65,9 @@ public class KP_GameScene : KP_BaseScene
     public override void OnStart()
     {
         base.OnStart();
+        var app = ApplicationState.Of(Engine);
+        app.Paused += OnApplicationPaused;
+        app.Resumed += OnApplicationResumed;
         _uiControls?.ShowButtons(_uiButtons.ToArray());
         ParseGameXML();
         EnsureCurrentProfile();
@@ -377,15 +381,35 @@ public class KP_GameScene : KP_BaseScene
         }
     }
 
-    /// <summary>A scene event for analytics; written to the log until an analytics client is attached.</summary>
-    protected virtual void ReportSceneEvent(string eventName, string? detail = null) =>
-        log("analytics SceneEvent " + eventName + (detail == null ? "" : " " + detail));
+    /// <summary>A scene event for analytics: for the current screen, or (with a detail) the pair (screen id, event).</summary>
+    protected virtual void ReportSceneEvent(string eventName, string? detail = null)
+    {
+        var analytics = KP_Analytics.Of(Engine);
+        if (detail == null) analytics.SceneEvent(eventName);
+        else analytics.SceneEvent(eventName, detail);
+    }
 
-    /// <summary>A game event for analytics; written to the log until an analytics client is attached.</summary>
-    protected virtual void ReportGameEvent(string gameName, string action) => log("analytics GameEvent " + gameName + " " + action);
+    /// <summary>A game event for analytics.</summary>
+    protected virtual void ReportGameEvent(string gameName, string action) => KP_Analytics.Of(Engine).GameEvent(gameName, action);
+
+    /// <summary>
+    /// The application was set aside (the window lost the focus or was minimised) or came back: a play that is not
+    /// paused already opens the pause popup, so the child comes back to a calm screen rather than a running stage.
+    /// </summary>
+    private void OnApplicationPaused() => OnApplicationPause(true);
+    private void OnApplicationResumed() => OnApplicationPause(false);
+
+    public virtual void OnApplicationPause(bool paused)
+    {
+        error("OnApplicationPause: " + paused);
+        if (paused && _state != STATE_PAUSED && _popupManager?.PopupIsShowing != true) ShowPausePopup();
+    }
 
     public override void OnDestroyed()
     {
+        var app = ApplicationState.Of(Engine);
+        app.Paused -= OnApplicationPaused;
+        app.Resumed -= OnApplicationResumed;
         UpdateGameDataVO();
         _gameDataVO = null;
         _gameXML = null;
