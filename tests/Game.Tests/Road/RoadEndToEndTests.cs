@@ -27,9 +27,45 @@ public class RoadEndToEndTests
         using var t = new TreeWorld(pixels: true, start: false, width: 640, height: 400);
         Assert.Empty(Directory.EnumerateFileSystemEntries(t.DataDir).Where(p => !p.EndsWith("settings.json")));
         var script = RecordInputScript(t);
+        var scenes = PlayTheRoad(t);
+
+        Assert.Equal(new[] { "MainApp", "EmptyLoader", "Splash", "EmptyLoader", "GlimmerfirIntro", "EmptyLoader", "LevelSelectScene",
+            "EmptyLoader", "GlimmerfirGame", "EmptyLoader", "BadgeAwardScene", "EmptyLoader", "LevelSelectScene" }, scenes);
+        Assert.Equal(new[] { "MainApp", "Splash", "GlimmerfirIntro", "LevelSelectScene", "GlimmerfirGame", "LevelSelectScene" },
+            KP_SceneHistory.Of(t.Engine).Entries);
+
+        // The badge, in the profile file, and shown on Dovet's rosette now.
+        var profiles = KP_UserProfileManager.Of(t.Engine);
+        var file = Encoding.Unicode.GetString(File.ReadAllBytes(profiles.GetProfileFilename(1)));
+        Assert.Contains("<data key='level1' value='yes' />", file);
+        Assert.Contains("<game id='6' name='Glimmerfir' hasBeenPlayed='True'", file);
+        Assert.Equal("CharBadgeOn", t.Engine.Scenes.Find("LevelSelectScene/Game/Buttons/Dovet/BadgeHolder")!
+            .GetComponent<Engine.Animation.Animator>()!.CurrentState);
+
+        // The tree's picture for Dovet, 200 x 200, with the tree on it.
+        var photo = PngCodec.Decode(File.ReadAllBytes(Path.Combine(profiles.GetProfileFolder(1), "1_Pic_6_1.png")));
+        Assert.Equal((200, 200), (photo.Width, photo.Height));
+        Assert.True(TreeWorld.CountTreeGreen(photo) > 4000, "tree green: " + TreeWorld.CountTreeGreen(photo));
+
+        Assert.Equal(Array.Empty<string>(), t.W.Log.AtLeast(LogLevel.Error).Select(e => e.Message).Where(m => !DesignedTrace.IsMatch(m)));
+        Assert.Empty(t.Engine.Faults);
+        // No statistics host is configured: the whole play made no request at all.
+        Assert.Equal(0, Engine.Net.WebClient.Of(t.Engine).RequestsMade);
+
+        if (Environment.GetEnvironmentVariable(ScriptVariable) is { Length: > 0 } path) File.WriteAllText(path, script.ToString());
+    }
+
+    /// <summary>
+    /// Plays the road from start-up by the finger alone: the splash, the intro, Dovet at the level select, a whole
+    /// tree, the badge's celebration and play again. Answers the scenes loaded on the way.
+    /// </summary>
+    internal static List<string> PlayTheRoad(TreeWorld t, Action? started = null)
+    {
         var scenes = new List<string>();
         t.Engine.Scenes.Loaded += s => scenes.Add(s.Name);
         t.Engine.Scenes.LoadNow(KP_Globals.SCENE_MAIN_APP);
+        t.Step();
+        started?.Invoke();
         void Until(string scene, float seconds)
         {
             for (int i = 0; i < seconds * 60 && t.Engine.Scenes.Active.Name != scene; i++) t.Step();
@@ -95,28 +131,7 @@ public class RoadEndToEndTests
         Until("LevelSelectScene", 2);
         t.Seconds(3);
 
-        Assert.Equal(new[] { "MainApp", "EmptyLoader", "Splash", "EmptyLoader", "GlimmerfirIntro", "EmptyLoader", "LevelSelectScene",
-            "EmptyLoader", "GlimmerfirGame", "EmptyLoader", "BadgeAwardScene", "EmptyLoader", "LevelSelectScene" }, scenes);
-        Assert.Equal(new[] { "MainApp", "Splash", "GlimmerfirIntro", "LevelSelectScene", "GlimmerfirGame", "LevelSelectScene" },
-            KP_SceneHistory.Of(t.Engine).Entries);
-
-        // The badge, in the profile file, and shown on Dovet's rosette now.
-        var profiles = KP_UserProfileManager.Of(t.Engine);
-        var file = Encoding.Unicode.GetString(File.ReadAllBytes(profiles.GetProfileFilename(1)));
-        Assert.Contains("<data key='level1' value='yes' />", file);
-        Assert.Contains("<game id='6' name='Glimmerfir' hasBeenPlayed='True'", file);
-        Assert.Equal("CharBadgeOn", t.Engine.Scenes.Find("LevelSelectScene/Game/Buttons/Dovet/BadgeHolder")!
-            .GetComponent<Engine.Animation.Animator>()!.CurrentState);
-
-        // The tree's picture for Dovet, 200 x 200, with the tree on it.
-        var photo = PngCodec.Decode(File.ReadAllBytes(Path.Combine(profiles.GetProfileFolder(1), "1_Pic_6_1.png")));
-        Assert.Equal((200, 200), (photo.Width, photo.Height));
-        Assert.True(TreeWorld.CountTreeGreen(photo) > 4000, "tree green: " + TreeWorld.CountTreeGreen(photo));
-
-        Assert.Empty(t.W.Log.AtLeast(LogLevel.Error).Select(e => e.Message).Where(m => !DesignedTrace.IsMatch(m)));
-        Assert.Empty(t.Engine.Faults);
-
-        if (Environment.GetEnvironmentVariable(ScriptVariable) is { Length: > 0 } path) File.WriteAllText(path, script.ToString());
+        return scenes;
     }
 
     /// <summary>Set to a file name, and the run above is written there as an input script for the app's window.</summary>
