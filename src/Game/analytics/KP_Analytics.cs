@@ -32,8 +32,8 @@ public sealed class KP_Analytics : KP_Base
     /// <summary>Ordinary events still in flight beyond this are dropped: they are never retried anyway.</summary>
     public const int MaxRequestsInFlight = 32;
 
-    /// <summary>Seconds a request may take before it is given up.</summary>
-    public const float RequestTimeoutSeconds = 10f;
+    /// <summary>Seconds of play a request may take before it is given up.</summary>
+    public float RequestTimeoutSeconds { get; set; } = 10f;
 
     public string ANALYTIC_PATH = "";
     public string ANALYTIC_APP_ID = "";

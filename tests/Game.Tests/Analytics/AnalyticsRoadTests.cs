@@ -3,6 +3,7 @@ using Engine.Tests.Net;
 using Game.Tests.Road;
 using Game.Tests.TreeGame;
 using Kettlepod;
+using Kettlepod.Analytics;
 using WebClient = Engine.Net.WebClient;
 using WebUtility = System.Net.WebUtility;
 
@@ -18,6 +19,8 @@ public class AnalyticsRoadTests
         server.Respond = r => (200, r.Body == "evt=init" ? "900" : "ok", "text/plain");
         using var t = new TreeWorld(start: false);
         DeploymentSettings.Of(t.Engine).AnalyticsHost = server.Url;
+        // The test steps the play far faster than real time; a request must not run out of play time on a busy machine.
+        KP_Analytics.Of(t.Engine).RequestTimeoutSeconds = 3600;
 
         // The init exchange ends before the road goes on, so no early event can be pushed out of the waiting queue.
         RoadEndToEndTests.PlayTheRoad(t, started: () => Assert.True(WebClient.Of(t.Engine).WaitForPending(TimeSpan.FromSeconds(10))));

@@ -29,6 +29,7 @@ public class AnalyticsTests
             DeploymentSettings.Of(W.Engine).AnalyticsHost = host ?? "";
             Analytics = KP_Analytics.Of(W.Engine);
             Analytics.Clock = () => Now;
+            Analytics.RequestTimeoutSeconds = 3600; // the frames step far faster than real time
         }
 
         public void Setup() => Analytics.Setup(KP_Globals.ANALYTICS_APP_ID);
