@@ -62,6 +62,8 @@ public static class GameComponents
         r.Register<Games.LevelSelect.LevelSelectCharacter>();
         r.Register<Games.LevelSelect.CatAnim>();
         r.Register<BadgeAwardScene>();
+        r.Register<AwardScene>();
+        r.Register<Awards.AwardPic>();
         r.Register<Games.BadgeAward.BadgeAwardCharacter>();
         r.Register<GlimmerfirIntro>();
         r.Register<Games.Glimmerfir.GlimmerfirHelpPopup>();

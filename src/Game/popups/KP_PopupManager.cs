@@ -107,7 +107,7 @@ public class KP_PopupManager
         _popupObject = obj;
         _popupVO = vo;
         _popupScript = obj.GetComponent<KP_BasePopup>();
-        if (popupType is not (0 or 1 or 2 or 3 or 4 or 6)) warn("ShowPopup() Unexpected popupType: " + popupType);
+        if (popupType is not (0 or 1 or 2 or 3 or 4 or 6 or KP_PopupTypes.MESSAGE_POPUP)) warn("ShowPopup() Unexpected popupType: " + popupType);
         if (_popupScript != null) _popupScript.vo = vo;
         AddDelegates();
         return true;

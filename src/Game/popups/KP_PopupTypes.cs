@@ -11,4 +11,6 @@ public static class KP_PopupTypes
     public const int GAME_DIFFICULTY_SELECTION_POPUP = 5;
     public const int GAME_QUIT_POPUP = 6;
     public const int CAMERA_POPUP = 7;
+    /// <summary>A short message with one tick to close it, described by its own popup record.</summary>
+    public const int MESSAGE_POPUP = 8;
 }
