@@ -11,7 +11,8 @@ pad 89 held very softly underneath. Both loops run at 100 beats a minute, so one
 44.1 kHz and every loop is a whole number of 64-sample blocks.
 
 MainTheme: the chorus of the 1857 sleigh-ride song (public domain), slowed down, in C.
-GlimmerfirMusic: an original waltz in F. IntroMusic: an original six-second bell flourish in C.
+GlimmerfirMusic: an original waltz in F in three sections (tune, middle tune, tune with a flowing
+accompaniment). IntroMusic: an original six-second bell flourish in C.
 """
 import os, struct, sys
 
@@ -103,6 +104,10 @@ def arrange(song, offset, melody, chords, beats_per_bar, style):
             for k in (1, 2):
                 for j, p in enumerate(mid):
                     song.note(1, p, b0 + k + 0.02 * j, 0.9, 34)
+        elif style == "waltz-flowing":  # bass on 1, the chord broken in quavers across the bar
+            song.note(1, lo[0] - 12, b0, 3, 48)
+            for k, p in enumerate([mid[0], mid[1], mid[2], mid[0] + 12, mid[2], mid[1]]):
+                song.note(1, p, b0 + 0.5 * k, 0.5, 30 if k % 2 else 34)
         else:  # bass on 1 and 3, broken chord in quavers
             song.note(1, lo[0] - 12, b0, 2, 50)
             song.note(1, lo[2] - 12, b0 + 2, 2, 44)
@@ -153,13 +158,48 @@ FIR_MELODY = [
 ]
 FIR_CHORDS = ["F", "F", "Bb", "F", "Dm", "Gm", "C", "C", "F", "F", "Bb", "Gm", "F", "C", "F", "C7"]
 
+# The waltz's middle section: a new tune over the subdominant and the relative minor, ending on C7 so that
+# the first tune comes back.
+FIR_MIDDLE_MELODY = [
+    ("F5", 2), ("D5", 1),
+    ("Bb4", 2), ("D5", 1),
+    ("C5", 2), ("A4", 1),
+    ("F4", 2), ("A4", 1),
+    ("Bb4", 1), ("C5", 1), ("D5", 1),
+    ("E5", 1), ("F5", 1), ("G5", 1),
+    ("A5", 2), ("F5", 1),
+    ("C5", 3),
+    ("D5", 2), ("F5", 1),
+    ("A5", 2), ("F5", 1),
+    ("G5", 1), ("F5", 1), ("D5", 1),
+    ("Bb4", 2), ("D5", 1),
+    ("F5", 1), ("D5", 1), ("Bb4", 1),
+    ("C5", 1), ("E5", 1), ("G5", 1),
+    ("F5", 2), ("A4", 1),
+    ("G4", 1), ("Bb4", 1), ("E5", 1),
+]
+FIR_MIDDLE_CHORDS = ["Bb", "Bb", "F", "F", "Gm", "C", "F", "F", "Dm", "Dm", "Gm", "Gm", "Bb", "C", "F", "C7"]
 
-def loop(path, melody, chords, bpb, style, reps=3):
-    beats = sum(d for _, d in melody)
-    assert beats == len(chords) * bpb, (path, beats)
+# Three sections, so that a ten-minute play hears the loop about seven times, not twenty: the tune, the
+# middle tune, and the tune again over a flowing accompaniment.
+FIR_SECTIONS = [
+    (FIR_MELODY, FIR_CHORDS, "waltz"),
+    (FIR_MIDDLE_MELODY, FIR_MIDDLE_CHORDS, "waltz"),
+    (FIR_MELODY, FIR_CHORDS, "waltz-flowing"),
+]
+
+
+def loop(path, sections, bpb, reps=3):
+    """sections: (melody, chords, style) played one after another; the whole is the loop."""
+    for melody, chords, _ in sections:
+        assert sum(d for _, d in melody) == len(chords) * bpb, (path, melody[0])
+    beats = sum(len(chords) * bpb for _, chords, _ in sections)
     s = Song()
     for r in range(reps):
-        arrange(s, r * beats, melody, chords, bpb, style)
+        t = r * beats
+        for melody, chords, style in sections:
+            arrange(s, t, melody, chords, bpb, style)
+            t += len(chords) * bpb
     s.write(path, reps * beats)
     return beats
 
@@ -181,6 +221,6 @@ def intro(path):
 if __name__ == "__main__":
     out = sys.argv[1]
     os.makedirs(out, exist_ok=True)
-    print("MainTheme", loop(os.path.join(out, "MainTheme.mid"), MAIN_MELODY, MAIN_CHORDS, 4, "broken"))
-    print("GlimmerfirMusic", loop(os.path.join(out, "GlimmerfirMusic.mid"), FIR_MELODY, FIR_CHORDS, 3, "waltz"))
+    print("MainTheme", loop(os.path.join(out, "MainTheme.mid"), [(MAIN_MELODY, MAIN_CHORDS, "broken")], 4))
+    print("GlimmerfirMusic", loop(os.path.join(out, "GlimmerfirMusic.mid"), FIR_SECTIONS, 3))
     intro(os.path.join(out, "IntroMusic.mid"))

@@ -5,7 +5,8 @@
 # Debian packages (installed when missing): fluidsynth fluid-soundfont-gm sox libsox-fmt-all
 #   vorbis-tools ffmpeg python3
 # Idempotent and reproducible: the same scripts give the same files (fixed Ogg serials).
-# Loops: MainTheme (64 beats, 38.4 s) and GlimmerfirMusic (48 beats, 28.8 s); IntroMusic plays once.
+# Loops: MainTheme (64 beats, 38.4 s) and GlimmerfirMusic (144 beats in three sections, 86.4 s); IntroMusic
+# plays once.
 # Loudness about -20 LUFS, true peak below -1 dBFS, stereo 44.1 kHz, oggenc -q 3. Heard at the volumes of
 # SoundMix.cs, that is 7-8 LU under the narrator (see REPORT.md, "As heard").
 source "$(dirname "$0")/lib.sh"
@@ -29,7 +30,7 @@ level() {
   sox -R -V1 "$1" -b 16 -t wavpcm "$2" gain "$g"
 }
 
-for name in MainTheme:64 GlimmerfirMusic:48; do
+for name in MainTheme:64 GlimmerfirMusic:144; do
   song=${name%%:*}; beats=${name##*:}
   render "$song"
   python3 "$AUDIO_DIR/loop.py" "$T/$song.wav" "$T/$song.loop.wav" $((beats * FRAMES_PER_BEAT))
