@@ -9,6 +9,8 @@ Standard library only.
 """
 import math, os, re, subprocess, sys
 
+import measure
+
 AUDIO = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.dirname(os.path.dirname(AUDIO))
 CONTENT = os.path.join(ROOT, "content")
@@ -146,15 +148,26 @@ def main():
             path, speaker, text = line.rstrip("\n").split("\t")
             rows.append((path, speaker, text))
 
+    styles = {}
+    with open(os.path.join(AUDIO, "prosody.tsv"), encoding="utf-8") as f:
+        for line in f:
+            cells = line.rstrip("\n").split("\t")
+            if cells[0] and not cells[0].startswith("#") and cells[0] != "file":
+                styles[cells[0]] = cells[1]
+
     out = ["# Audio report", "",
            "Written by `tools/audio/report.py` after generation. Targets: voice about -16 LUFS, music about",
-           "-20 LUFS, true peak below -1 dBFS everywhere, effects under 0.8 s, narrator 130-150 words a",
-           "minute (flagged outside 120-155) on lines of four words or more (shorter lines are exclamations;",
-           "lines of long words are allowed to run a little slower). `!` marks a miss.", ""]
+           "-20 LUFS, true peak below -1 dBFS everywhere, effects under 0.8 s. Narrator pace on lines of four",
+           "words or more (shorter lines are exclamations): instructions 120-135 words a minute over the spoken",
+           "span, other lines flagged outside 120-155. Voice quality, for choosing a voice: bandwidth (Hz, where",
+           "the long-term spectrum falls 45 dB under its peak), median pitch (Hz) and pitch range (semitones,",
+           "10th to 90th percentile of the voiced frames), clicks (sample steps over a quarter of full scale).",
+           "`!` marks a miss.", ""]
     misses = 0
 
-    out += ["## Voice", "", "| Clip | Speaker | s | speech s | words | wpm | LUFS | TP dBFS | |",
-            "|---|---|---|---|---|---|---|---|---|"]
+    out += ["## Voice", "", "| Clip | Speaker | style | s | speech s | words | wpm | LUFS | TP dBFS | bw Hz | F0 Hz | F0 range st | clicks | |",
+            "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|"]
+    quality = []
     for path, speaker, text in rows:
         f = os.path.join(CONTENT, path + ".ogg")
         if not os.path.exists(f):
@@ -163,9 +176,20 @@ def main():
         i, tp = ebur128(f)
         n = words(text)
         wpm = 60 * n / s if s > 0 else 0
-        bad = tp > -1 or abs(i + 16) > 1.5 or (speaker == "Narrator" and n >= 4 and not 120 <= wpm <= 155)
+        style = styles.get(os.path.basename(path), "narration") if speaker == "Narrator" else ""
+        pace = (120, 135) if style == "instruction" else (120, 155)
+        bw, (f0, f0_range), clicks = measure.bandwidth(f), measure.pitch(f), measure.clicks(f)
+        if speaker == "Narrator":
+            quality.append((style, bw, f0, f0_range, clicks))
+        bad = tp > -1 or abs(i + 16) > 1.5 or clicks > 0 or (speaker == "Narrator" and n >= 4 and not pace[0] <= wpm <= pace[1])
         misses += bad
-        out.append(f"| {path.split('/VO/')[1]} | {speaker} | {d:.2f} | {s:.2f} | {n} | {wpm:.0f} | {i:.1f} | {tp:.1f} | {'!' if bad else ''} |")
+        out.append(f"| {path.split('/VO/')[1]} | {speaker} | {style} | {d:.2f} | {s:.2f} | {n} | {wpm:.0f} | {i:.1f} | {tp:.1f} "
+                   f"| {bw:.0f} | {f0:.0f} | {f0_range:.1f} | {clicks} | {'!' if bad else ''} |")
+    out += ["", "Narrator by style (means): ", "", "| style | lines | bw Hz | F0 Hz | F0 range st |", "|---|---|---|---|---|"]
+    for style in sorted({q[0] for q in quality}):
+        qs = [q for q in quality if q[0] == style]
+        out.append(f"| {style} | {len(qs)} | {sum(q[1] for q in qs) / len(qs):.0f} | {sum(q[2] for q in qs) / len(qs):.0f} "
+                   f"| {sum(q[3] for q in qs) / len(qs):.1f} |")
 
     for title, folder, target in (("Effects", "Audio/SFX", None), ("Music", "Audio/Music", -20)):
         out += ["", f"## {title}", "", "| Clip | s | LUFS | TP dBFS | |", "|---|---|---|---|---|"]

@@ -11,9 +11,11 @@
 # Idempotent and reproducible: the same table gives the same files (fixed Ogg serials, bit-exact ffmpeg).
 # Usage: tools/audio/voices.sh [PATH-SUBSTRING]   (only rows whose path contains it)
 #
-# Narrator: RHVoice "clb", one sentence at a time, sentences joined by a 0.4 s pause; the speaking rate is
-# adjusted per line until the pace is about 140 words a minute, weighed by syllables (see narrator());
-# lines under four words use one slow rate.
+# Narrator: RHVoice "clb", one sentence at a time as SSML, sentences joined by a 0.4 s pause. Each line has a
+# style (tools/audio/prosody.tsv; unlisted lines are narration) that sets its pitch and pace: praise higher
+# and quicker, cheers a little higher, instructions slow (about 125 words a minute) with a short pause before
+# the key word. The speaking rate is adjusted per line until the pace, weighed by syllables, is the style's
+# (see narrator()); lines under four words use the style's one short-line rate.
 # Squirrels: five layered takes of clb and slt, raised in pitch, offset by a few milliseconds.
 # Every clip: warm-up EQ, 0.08 s lead-in, 0.35 s tail, -16 LUFS, limiter, mono 24 kHz, oggenc -q 4.
 source "$(dirname "$0")/lib.sh"
@@ -26,7 +28,18 @@ TABLE="$CONTENT/Localised/VO/lines.tsv"
 SOX="sox -R -V1"
 PITCH=100          # RHVoice pitch percent for the narrator
 GAP=0.4            # pause between sentences
-SHORT_RATE=80      # rate for lines under four words
+PROSODY="$AUDIO_DIR/prosody.tsv"
+
+# style -> SSML pitch change, RHVoice rate for lines under four words, words a minute for longer ones.
+declare -A STYLE_PITCH=([praise]=+25% [cheer]=+12% [instruction]=+0% [narration]=+4%)
+declare -A STYLE_SHORT_RATE=([praise]=100 [cheer]=92 [instruction]=80 [narration]=82)
+declare -A STYLE_WPM=([praise]=145 [cheer]=140 [instruction]=127 [narration]=135)
+declare -A LINE_STYLE=() LINE_KEY=()
+while IFS=$'\t' read -r f st key; do
+  case "$f" in ''|'#'*|file) continue ;; esac
+  [ -n "${STYLE_WPM[$st]:-}" ] || { echo "$PROSODY: $f: unknown style '$st'" >&2; exit 1; }
+  LINE_STYLE[$f]=$st; LINE_KEY[$f]=${key:-}
+done < "$PROSODY"
 
 # What the engine reads: ellipses become plain stops (a leading one is dropped).
 speakable() { sed -E 's/^…//; s/…/./g'; }
@@ -42,23 +55,23 @@ syllables() {
     if ($0 ~ /[^l]e$/ && n>1) n--; if (n<1) n=1; s+=n} END{print s+0}'
 }
 
-# tts OUT VOICE RATE PITCH TEXT: one take, silence trimmed at both ends (a low threshold keeps soft
-# consonants such as the final "k" of "tick").
+# tts OUT VOICE RATE PITCH SSML: one take of one SSML sentence, silence trimmed at both ends (a low
+# threshold keeps soft consonants such as the final "k" of "tick").
 tts() {
-  printf '%s\n' "$5" | RHVoice-test -p "$2" -q max -r "$3" -t "$4" -o "$T/raw.wav"
+  printf '%s\n' "$5" | RHVoice-test -s -p "$2" -q max -r "$3" -t "$4" -o "$T/raw.wav"
   $SOX "$T/raw.wav" "$1" silence 1 0.01 0.2% reverse silence 1 0.01 0.2% reverse
 }
 
-# say OUT VOICE RATE PITCH TEXT: the sentences one by one, joined by the pause.
+# say OUT VOICE RATE PITCH TEXT [SSML_PITCH [KEY]]: the sentences one by one, joined by the pause.
 say() {
-  local out=$1 v=$2 r=$3 p=$4 text=$5 i=0 parts=()
+  local out=$1 v=$2 r=$3 p=$4 text=$5 sp=${6:-+0%} key=${7:-} i=0 parts=()
   $SOX -n -r 24000 -c 1 "$T/gap.wav" trim 0 "$GAP"
   while IFS= read -r s; do
     [ -z "$s" ] && continue
     [ $i -gt 0 ] && parts+=("$T/gap.wav")
     tts "$T/sent$i.wav" "$v" "$r" "$p" "$s"
     parts+=("$T/sent$i.wav"); i=$((i+1))
-  done < <(printf '%s\n' "$text" | speakable | sentences)
+  done < <(python3 "$AUDIO_DIR/ssml.py" "$sp" "$key" "$(printf '%s\n' "$text" | speakable)")
   if [ ${#parts[@]} -eq 1 ]; then cp "${parts[0]}" "$out"; else $SOX "${parts[@]}" "$out"; fi
 }
 
@@ -73,25 +86,29 @@ polish() {
   encode "$T/final.wav" "$res" 4
 }
 
-# The target speech time blends a pace of 135 words a minute (weight 0.7) with one of 3.0 syllables a
-# second (weight 0.3; 135 words of 1.3 syllables), so that lines of long words are not hurried and lines of short ones
-# are not drawn out.
+# The target speech time blends the style's pace in words a minute (weight 0.7) with the same pace in
+# syllables (weight 0.3; 1.3 syllables a word, 3.0 a second at 135 words a minute), so that lines of long
+# words are not hurried and lines of short ones are not drawn out.
 narrator() {
-  local res=$1 text=$2 n sy r d target k
+  local res=$1 text=$2 n sy r d target k name style sp key wpm
+  name=$(basename "$res"); style=${LINE_STYLE[$name]:-narration}; key=${LINE_KEY[$name]:-}
+  sp=${STYLE_PITCH[$style]}; wpm=${STYLE_WPM[$style]}
   n=$(printf '%s\n' "$text" | words)
   sy=$(printf '%s\n' "$text" | speakable | syllables)
   if [ "$n" -lt 4 ]; then
-    say "$T/speech.wav" clb "$SHORT_RATE" "$PITCH" "$text"
+    say "$T/speech.wav" clb "${STYLE_SHORT_RATE[$style]}" "$PITCH" "$text" "$sp" "$key"
   else
-    target=$(awk -v n="$n" -v s="$sy" 'BEGIN{printf "%.3f", 0.7*60*n/135 + 0.3*s/3.0}')
+    # Instructions are paced by their words alone: the child must catch every one of them.
+    if [ "$style" = instruction ]; then target=$(awk -v n="$n" -v w="$wpm" 'BEGIN{printf "%.3f", 60*n/w}')
+    else target=$(awk -v n="$n" -v s="$sy" -v w="$wpm" 'BEGIN{printf "%.3f", 0.7*60*n/w + 0.3*s/(3.0*w/135)}'); fi
     r=85
     for k in 1 2 3 4; do
-      say "$T/speech.wav" clb "$r" "$PITCH" "$text"
+      say "$T/speech.wav" clb "$r" "$PITCH" "$text" "$sp" "$key"
       d=$(seconds "$T/speech.wav")
-      echo "  $res rate $r: ${d}s for ${target}s ($n words, $sy syllables)" >&2
-      awk -v d="$d" -v t="$target" 'BEGIN{exit !(d >= 0.96*t && d <= 1.04*t)}' && break
+      echo "  $res ($style) rate $r: ${d}s for ${target}s ($n words, $sy syllables)" >&2
+      awk -v d="$d" -v t="$target" 'BEGIN{exit !(d >= 0.97*t && d <= 1.03*t)}' && break
       local prev=$r
-      r=$(awk -v r="$r" -v d="$d" -v t="$target" 'BEGIN{x=r*d/t; if (x<55) x=55; if (x>100) x=100; printf "%d", x+0.5}')
+      r=$(awk -v r="$r" -v d="$d" -v t="$target" 'BEGIN{x=r*d/t; if (x<55) x=55; if (x>115) x=115; printf "%d", x+0.5}')
       [ "$r" = "$prev" ] && break
     done
   fi

@@ -41,10 +41,11 @@ public class HelpPopupTests
             seen.Select(s => s.Line));
         Assert.Equal("Barkbury_glimmer_fir_assets_help_tinsel", seen[1].Picture);
         Assert.Equal("Barkbury_glimmer_fir_assets_help_lights", seen[4].Picture);
-        // The tinsel line (5.3 s) outlasts its 3.4 s animation, which therefore runs twice; the trees' line (2.9 s)
-        // fits its 3 s animation, which runs once.
+        // A section lasts until its line has ended and its animation has come round: the tinsel line (5.7 s)
+        // outlasts its 3.4 s animation, which therefore runs twice, as does the trees' 3 s one under its slow,
+        // clear 3.3 s line.
         Assert.InRange((seen[2].Frame - seen[1].Frame) / 60f, 6.7f, 7.0f);
-        Assert.InRange((seen[1].Frame - seen[0].Frame) / 60f, 2.9f, 3.2f);
+        Assert.InRange((seen[1].Frame - seen[0].Frame) / 60f, 5.9f, 6.2f);
     }
 
     [Fact]

@@ -162,7 +162,9 @@ public class TreeFlowTests
     {
         using var t = new TreeWorld();
         t.ChooseTree();
-        t.Step(60 * 12); // let the stage's own lines finish so that the praise can be heard
+        // Let the stage's own lines finish so that the praise can be heard.
+        var sound = KP_SoundManager.Of(t.Engine);
+        for (int i = 0; i < 60 * 30 && (t.Frame < 60 * 12 || sound.VoicePlayingOrQueued()); i++) t.Step();
         long from = t.Frame;
         t.Press(new Vector2(0, 0));
         t.Seconds(4.9f);
