@@ -6,9 +6,13 @@ public sealed class Image
     public Image(int width, int height, byte[]? pixels = null)
     {
         if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        // Checked: a size whose byte count overflows must fail here, not wrap round to a small buffer that a
+        // decoder then writes far past.
+        long bytes = checked((long)width * height * 4);
+        if (bytes > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(width), $"a {width} x {height} picture is too large");
         Width = width; Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+        Pixels = pixels ?? new byte[bytes];
+        if (Pixels.Length != bytes) throw new ArgumentException("pixel buffer does not match the size");
     }
     public int Width { get; }
     public int Height { get; }

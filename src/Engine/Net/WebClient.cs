@@ -5,8 +5,10 @@ namespace Engine.Net;
 
 /// <summary>
 /// The web access of one engine: one HTTP client for all its requests, and the watch that cancels requests whose
-/// owner was destroyed or whose time-out (in engine time) has passed. Addresses beginning with "file://" are read
-/// from the disk instead; both "file:///abs/path" and "file://" + a path are accepted.
+/// owner was destroyed or whose time-out has passed: in engine time, and in wall-clock time too, so a paused or
+/// stalled engine cannot leave a request pending for ever. Addresses beginning with "file://" are read from the
+/// disk instead; both "file:///abs/path" and "file://" + a path are accepted, and only files inside the content
+/// and data folders are read (an address is outside input, and must not reach the rest of the disk).
 /// </summary>
 public sealed class WebClient : IEngineSystem
 {
@@ -25,6 +27,12 @@ public sealed class WebClient : IEngineSystem
     /// <summary>Requests made since the engine started, "file://" reads included.</summary>
     public long RequestsMade { get; private set; }
 
+    /// <summary>
+    /// The wall-clock time-out is the request's time-out, but never shorter than this, so a busy machine does not
+    /// cut short what the engine's clock still allows.
+    /// </summary>
+    public double MinWallClockSeconds { get; set; } = 5;
+
     /// <summary>Requests that have not completed yet.</summary>
     public int PendingCount { get { Sweep(); return _pending.Count; } }
 
@@ -33,7 +41,8 @@ public sealed class WebClient : IEngineSystem
         if (IsFileUrl(url))
         {
             var fileRequest = Make("GET", url, owner, timeoutSeconds);
-            fileRequest.Task = fileRequest.Run(token => ReadFile(url, token));
+            var roots = AllowedRoots();
+            fileRequest.Task = fileRequest.Run(token => ReadFile(url, roots, token));
             return fileRequest;
         }
         var headerList = headers?.ToList();
@@ -84,7 +93,8 @@ public sealed class WebClient : IEngineSystem
         Sweep();
         EnsureWatch();
         float timeout = timeoutSeconds ?? DefaultTimeoutSeconds;
-        var request = new WebRequest(method, url, owner, _engine.Time.SinceStart + timeout, timeout);
+        double wall = Math.Max(MinWallClockSeconds, float.IsFinite(timeout) ? timeout : MinWallClockSeconds);
+        var request = new WebRequest(method, url, owner, _engine.Time.SinceStart + timeout, timeout, wall);
         _pending.Add(request);
         RequestsMade++;
         return request;
@@ -121,13 +131,56 @@ public sealed class WebClient : IEngineSystem
         return File.Exists(decoded) ? decoded : rest;
     }
 
-    private static async Task<(int, byte[], HttpResponseMessage?)> ReadFile(string url, CancellationToken token)
+    /// <summary>The largest file a "file://" address reads.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>The folders "file://" addresses may read from: the content and the data folder (with its cache).</summary>
+    private List<string> AllowedRoots()
     {
-        var path = FilePathOf(url);
-        if (!File.Exists(path)) return (404, Array.Empty<byte>(), null);
-        var bytes = await File.ReadAllBytesAsync(path, token).ConfigureAwait(false);
-        return (200, bytes, null);
+        var roots = new List<string> { _engine.DataDirectory };
+        if (_engine.Options.CacheDirectory != null) roots.Add(_engine.Options.CacheDirectory);
+        if (_engine.Content?.Root is { } content) roots.Add(content);
+        return roots.Select(r => Path.TrimEndingDirectorySeparator(RealPath(r)) + Path.DirectorySeparatorChar).ToList();
     }
+
+    /// <summary>The absolute path with ".." and links resolved, so neither can lead out of a folder.</summary>
+    private static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } target) return Path.GetFullPath(target.FullName);
+            var dir = new DirectoryInfo(full);
+            if (dir.LinkTarget != null && dir.ResolveLinkTarget(returnFinalTarget: true) is { } dirTarget) return Path.GetFullPath(dirTarget.FullName);
+            // A link higher up: resolve the parent and keep the name.
+            var parent = Path.GetDirectoryName(full);
+            if (parent != null && parent != full) return Path.Combine(RealPath(parent), Path.GetFileName(full));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return full;
+    }
+
+    /// <summary>Whether a path lies inside one of the folders (after resolving links and "..").</summary>
+    public static bool IsInside(string path, IEnumerable<string> roots)
+    {
+        var real = RealPath(path);
+        return roots.Any(r => real.StartsWith(r, StringComparison.Ordinal));
+    }
+
+    private static Task<(int, byte[], HttpResponseMessage?)> ReadFile(string url, List<string> roots, CancellationToken token) =>
+        Task.Run(() =>
+        {
+            var path = FilePathOf(url);
+            if (!IsInside(path, roots)) return (403, Array.Empty<byte>(), (HttpResponseMessage?)null);
+            try
+            {
+                token.ThrowIfCancellationRequested();
+                return (200, Platform.DataFile.ReadAllBytes(path, MaxFileBytes), (HttpResponseMessage?)null);
+            }
+            catch (FileNotFoundException) { return (404, Array.Empty<byte>(), (HttpResponseMessage?)null); }
+            catch (DirectoryNotFoundException) { return (404, Array.Empty<byte>(), (HttpResponseMessage?)null); }
+        }, token);
 
     // ------------------------------------------------------------------ watch
 

@@ -12,8 +12,9 @@ namespace Engine.Net;
 /// <see cref="Bytes"/>, <see cref="Error"/>) are read once <see cref="IsDone"/> is true.
 ///
 /// <para>A request made for an owner component is cancelled when that component is destroyed. Its time-out counts
-/// engine time (the frames' steps), like everything else in the engine, so a paused host does not time out and a
-/// test can step past a time-out at once.</para>
+/// engine time (the frames' steps), like everything else in the engine, so a test can step past a time-out at
+/// once. The same time-out also counts wall-clock time (at least <see cref="WebClient.MinWallClockSeconds"/>), so a
+/// paused or stalled engine cannot leave a request pending for ever.</para>
 /// </summary>
 public sealed class WebRequest : IEnumerator
 {
@@ -23,14 +24,18 @@ public sealed class WebRequest : IEnumerator
     private string? _text;
     private Encoding _encoding = Encoding.UTF8;
 
-    internal WebRequest(string method, string url, Component? owner, double deadline, float timeoutSeconds)
+    internal WebRequest(string method, string url, Component? owner, double deadline, float timeoutSeconds, double wallClockSeconds)
     {
         Method = method;
         Url = url;
         Owner = owner;
         Deadline = deadline;
         TimeoutSeconds = timeoutSeconds;
+        double wall = wallClockSeconds;
+        _cancel.Token.Register(() => _cancelReason ??= $"timed out after {wall:0.###} s of wall-clock time");
+        _cancel.CancelAfter(TimeSpan.FromSeconds(Math.Min(wall, int.MaxValue / 1000.0)));
     }
+
 
     /// <summary>A GET (or a "file://" read) on behalf of <paramref name="owner"/>; see <see cref="WebClient.Get"/>.</summary>
     public static WebRequest Get(Component owner, string url, IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null) =>
@@ -105,6 +110,7 @@ public sealed class WebRequest : IEnumerator
                 }
             }
             else if (status == 404) Error = $"no file at {Url}";
+            else if (status == 403) Error = $"{Url} lies outside the game's content and data folders; not read";
         }
         catch (OperationCanceledException) when (_cancel.IsCancellationRequested)
         {

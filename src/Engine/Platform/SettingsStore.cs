@@ -8,8 +8,9 @@ namespace Engine.Platform;
 /// Typed persistent key/value settings in one small JSON file. Each key holds an int, a float or a string;
 /// <c>TryGet…</c> tells a missing key (or one of another type) from a stored zero. Changes are written at the end of
 /// the frame that made them, atomically: a temporary file is flushed to disk and then renamed over the old one, so a
-/// crash leaves either the old or the new file. A file that cannot be read is moved aside as "*.corrupt" and the
-/// store starts empty.
+/// crash leaves either the old or the new file. A file that cannot be read (not JSON, a key twice, a number that
+/// is not finite, too large, not a plain file) is moved aside as "*.corrupt" and the store starts empty; non-finite
+/// floats are refused on the way in too, since JSON cannot hold them and every later save would fail.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -55,7 +56,15 @@ public sealed class SettingsStore
     public string GetString(string key, string fallback = "") => TryGetString(key, out var v) ? v : fallback;
 
     public void SetInt(string key, int value) => Put(key, value);
-    public void SetFloat(string key, float value) => Put(key, value);
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log.Warning($"[Settings] {key} = {value} refused: only finite numbers can be kept");
+            return;
+        }
+        Put(key, value);
+    }
     public void SetString(string key, string value) => Put(key, value ?? "");
 
     public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
@@ -67,7 +76,13 @@ public sealed class SettingsStore
         _dirty = true;
     }
 
+    /// <summary>Changes not yet on disk: none after a save that worked, still there after one that failed.</summary>
+    public bool HasUnsavedChanges => _dirty || _failedSave;
+
     public void SaveIfDirty() { if (_dirty) Save(); }
+
+    // A save that failed keeps its changes unsaved but does not retry every frame: the next change tries again.
+    private bool _failedSave;
 
     /// <summary>Writes the file now (atomically). A failure is logged and the changes stay pending.</summary>
     public void Save()
@@ -82,47 +97,90 @@ public sealed class SettingsStore
                 _ => new JsonObject { ["string"] = (string)v },
             };
         }
+        _dirty = false;
         try
         {
             AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _dirty = false;
+            if (_failedSave) _log.Info($"[Settings] {_path} written again");
+            _failedSave = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Logged once; the values stay in memory and the next change tries again (not every frame).
-            _log.Error($"[Settings] cannot write {_path}: {ex.Message}");
-            _dirty = false;
+            // Said once per run of failures; the values stay in memory and the next change tries again.
+            if (!_failedSave) _log.Error($"[Settings] cannot write {_path}: {ex.Message}; the settings are kept until a save works");
+            _failedSave = true;
         }
     }
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        AtomicFile.RemoveLeftoverTemporaries(_path);
+        byte[] bytes;
+        try { bytes = DataFile.ReadAllBytes(_path, DataFile.SmallDocumentLimit); }
+        catch (FileNotFoundException) { return; }
+        catch (DirectoryNotFoundException) { return; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SetAside(ex.Message);
+            return;
+        }
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                       ?? throw new FormatException("the top level is not an object");
-            foreach (var (k, node) in root)
-            {
-                if (node is not JsonObject entry || entry.Count != 1) throw new FormatException($"entry \"{k}\" is not {{type: value}}");
-                var (type, val) = entry.First();
-                if (val == null) throw new FormatException($"entry \"{k}\" has no value");
-                _values[k] = type switch
-                {
-                    "int" => val!.GetValue<int>(),
-                    "float" => val!.GetValue<float>(),
-                    "string" => val!.GetValue<string>(),
-                    _ => throw new FormatException($"entry \"{k}\" has unknown type \"{type}\""),
-                };
-            }
+            ReadValues(bytes);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             _values.Clear();
-            var aside = _path + ".corrupt";
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            _log.Warning($"[Settings] {_path} is unreadable ({ex.Message}); kept it as {aside} and started empty");
+            SetAside(ex.Message);
         }
+    }
+
+    private void ReadValues(byte[] bytes)
+    {
+        if (bytes.Length == 0) throw new FormatException("the file is empty");
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        foreach (var property in doc.RootElement.EnumerateObject())
+        {
+            var k = property.Name;
+            // A key twice would silently keep one of them; the file is not what this store writes.
+            if (_values.ContainsKey(k)) throw new FormatException($"the key \"{k}\" appears twice");
+            var entry = property.Value;
+            if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"entry \"{k}\" is not {{type: value}}");
+            var fields = entry.EnumerateObject().ToList();
+            if (fields.Count != 1) throw new FormatException($"entry \"{k}\" is not {{type: value}}");
+            var (type, val) = (fields[0].Name, fields[0].Value);
+            _values[k] = type switch
+            {
+                "int" when val.ValueKind == JsonValueKind.Number && val.TryGetInt32(out var i) => i,
+                "float" when val.ValueKind == JsonValueKind.Number && val.TryGetSingle(out var f) && float.IsFinite(f) => f,
+                "string" when val.ValueKind == JsonValueKind.String => val.GetString()!,
+                "int" or "float" or "string" => throw new FormatException($"entry \"{k}\" holds {val.GetRawText()}, which is not a usable {type}"),
+                _ => throw new FormatException($"entry \"{k}\" has unknown type \"{type}\""),
+            };
+        }
+    }
+
+    /// <summary>Moves the unreadable file out of the way, and says so only when the move worked.</summary>
+    private void SetAside(string why)
+    {
+        var aside = _path + ".corrupt";
+        try
+        {
+            if (Directory.Exists(_path))
+            {
+                if (Directory.Exists(aside)) Directory.Delete(aside, recursive: true);
+                else if (File.Exists(aside)) File.Delete(aside);
+                Directory.Move(_path, aside);
+            }
+            else File.Move(_path, aside, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"[Settings] {_path} is unreadable ({why}) and cannot be moved aside ({ex.Message}); starting with no settings");
+            return;
+        }
+        _log.Warning($"[Settings] {_path} is unreadable ({why}); kept it as {aside} and started empty");
     }
 }
 
@@ -141,14 +199,55 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            if (backupPath != null && File.Exists(path))
+                File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            else
+                File.Move(temp, path, overwrite: true);
         }
-        if (backupPath != null && File.Exists(path))
-            File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
-        else
-            File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // A full disk or a folder in the way: the half-written temporary must not be left behind.
+            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A process killed while writing leaves its temporary file ("." + file name + "." + process id + ".tmp").
+    /// Those of processes that no longer run are removed.
+    /// </summary>
+    public static void RemoveLeftoverTemporaries(string path)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string prefix = "." + Path.GetFileName(path) + ".";
+        IEnumerable<string> files;
+        try { files = Directory.EnumerateFiles(dir, prefix + "*.tmp").ToList(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        foreach (var file in files)
+        {
+            string pidText = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+            if (!int.TryParse(pidText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+            try { File.Delete(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 }

@@ -70,7 +70,7 @@ public sealed class KP_MainApp : KP_BaseScene
         {
             return KP_XML_Parser.FromFile(file);
         }
-        catch (Exception ex) when (ex is System.Xml.XmlException or IOException)
+        catch (Exception ex) when (ex is System.Xml.XmlException or IOException or UnauthorizedAccessException)
         {
             engine.Log.Error(Prefix + "the configuration document cannot be read: " + ex.Message);
             return new KP_XML_Parser(null);

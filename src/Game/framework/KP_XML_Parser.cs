@@ -27,9 +27,13 @@ public sealed class KP_XML_Parser
     public static KP_XML_Parser FromFile(string path)
     {
         var parser = new KP_XML_Parser(null);
-        parser._xml = Parse(File.ReadAllText(path), path);
+        var bytes = Engine.Platform.DataFile.ReadAllBytes(path, MaxFileBytes);
+        parser._xml = Parse(new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF'), path);
         return parser;
     }
+
+    /// <summary>The largest configuration document read; the shipped one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 4L << 20;
 
     public static XmlDocument Parse(string text, string sourceName)
     {
@@ -38,6 +42,7 @@ public sealed class KP_XML_Parser
             DtdProcessing = DtdProcessing.Prohibit,
             XmlResolver = null,
             IgnoreComments = true,
+            MaxCharactersInDocument = MaxFileBytes,
         };
         var doc = new XmlDocument { XmlResolver = null };
         using var reader = XmlReader.Create(new StringReader(text), settings, sourceName);
@@ -50,6 +55,12 @@ public sealed class KP_XML_Parser
             // Some refusals (a DTD) carry no position of their own; the reader still knows where it stopped.
             int line = ex.LineNumber > 0 ? ex.LineNumber : Math.Max(1, ((IXmlLineInfo)reader).LineNumber);
             throw new XmlException($"{sourceName}:{line}: {ex.Message}", ex, line, ex.LinePosition);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // The reader refuses some declarations ("1.0x") with these instead: the same kind of fault to callers.
+            int line = Math.Max(1, ((IXmlLineInfo)reader).LineNumber);
+            throw new XmlException($"{sourceName}:{line}: {ex.Message}", ex, line, 0);
         }
         return doc;
     }

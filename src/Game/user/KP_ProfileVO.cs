@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Graphics;
+using Engine.Platform;
 using Kettlepod.Games.Common.VO;
 
 namespace Kettlepod.User;
@@ -56,7 +57,7 @@ public sealed class KP_ProfileVO
         _customProfilePic = null;
         if (_photoPath == null) return "no photo file is known for this profile";
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(_photoPath); }
+        try { bytes = DataFile.ReadAllBytes(_photoPath, DataFile.PictureLimit); }
         catch (FileNotFoundException) { return "the photo " + _photoPath + " is missing"; }
         catch (DirectoryNotFoundException) { return "the photo " + _photoPath + " is missing"; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return "cannot read " + _photoPath + ": " + ex.Message; }

@@ -63,9 +63,7 @@ internal static class KP_ProfileXml
     public static KP_ProfileFileContent Read(byte[] bytes, string sourceName)
     {
         if (bytes.Length == 0) throw new KP_ProfileFormatException("the file is empty");
-        if (bytes.Length % 2 != 0)
-            throw new KP_ProfileFormatException($"it has an odd number of bytes ({bytes.Length}), so it is not UTF-16 text");
-        var doc = Parse(Encoding.GetString(bytes), sourceName);
+        var doc = Parse(Decode(bytes), sourceName);
 
         var root = doc.SelectSingleNode("userprofile") as XmlElement
                    ?? throw new KP_ProfileFormatException("it has no userprofile element");
@@ -103,6 +101,31 @@ internal static class KP_ProfileXml
         return new KP_ProfileFileContent(name, avatarId, stickers, games);
     }
 
+    /// <summary>
+    /// The file's text. The game writes UTF-16 little-endian without a byte-order mark; a parent's editor may save
+    /// it again as UTF-8 or as UTF-16 with a mark or big-endian, which read the same. The encoding is told by the
+    /// mark, or else by where the zero bytes of the leading "&lt;" fall.
+    /// </summary>
+    private static string Decode(byte[] bytes)
+    {
+        var b = bytes.AsSpan();
+        if (b.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) return Utf8(b[3..]);
+        if (b.StartsWith(new byte[] { 0xFF, 0xFE })) return Utf16(b[2..], bigEndian: false);
+        if (b.StartsWith(new byte[] { 0xFE, 0xFF })) return Utf16(b[2..], bigEndian: true);
+        if (b.Length >= 2 && b[0] == 0 && b[1] != 0) return Utf16(b, bigEndian: true);
+        if (b.Length >= 2 && b[0] != 0 && b[1] != 0) return Utf8(b);
+        return Utf16(b, bigEndian: false);
+    }
+
+    private static string Utf16(ReadOnlySpan<byte> b, bool bigEndian)
+    {
+        if (b.Length % 2 != 0)
+            throw new KP_ProfileFormatException($"it has an odd number of bytes ({b.Length}), so it is not UTF-16 text");
+        return bigEndian ? new UnicodeEncoding(true, false, false).GetString(b) : Encoding.GetString(b);
+    }
+
+    private static string Utf8(ReadOnlySpan<byte> b) => new UTF8Encoding(false, false).GetString(b);
+
     private static XmlDocument Parse(string text, string sourceName)
     {
         // No DTD and no resolver: a file cannot pull in anything. Character checks are off so that the references
@@ -123,6 +146,11 @@ internal static class KP_ProfileXml
         catch (XmlException ex)
         {
             throw new KP_ProfileFormatException($"it is not well-formed XML (line {ex.LineNumber}, position {ex.LinePosition}: {ex.Message})", ex);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // The reader refuses some declarations ("1.0x", an unknown encoding) with these rather than XmlException.
+            throw new KP_ProfileFormatException($"it is not XML the game can read ({ex.Message})", ex);
         }
         return doc;
     }

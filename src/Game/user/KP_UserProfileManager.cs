@@ -188,9 +188,10 @@ public sealed class KP_UserProfileManager
     private static FileRead ReadFile(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = DataFile.ReadAllBytes(path, DataFile.SmallDocumentLimit); }
         catch (FileNotFoundException) { return new FileRead(null, true, null); }
         catch (DirectoryNotFoundException) { return new FileRead(null, true, null); }
+        catch (DataFileException ex) { return new FileRead(null, false, ex.Message); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return new FileRead(null, false, "cannot read it: " + ex.Message);
@@ -266,7 +267,9 @@ public sealed class KP_UserProfileManager
         for (int n = 2; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + Num(n);
         try
         {
-            File.Move(path, aside);
+            // Anything may stand in the way, a folder too: it is renamed, never opened or deleted.
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -410,7 +413,7 @@ public sealed class KP_UserProfileManager
         string path = folder + name + ".png";
         try
         {
-            texture.LoadPng(File.ReadAllBytes(path));
+            texture.LoadPng(DataFile.ReadAllBytes(path, DataFile.PictureLimit));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

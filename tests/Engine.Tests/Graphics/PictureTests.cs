@@ -139,6 +139,27 @@ public class PictureTests
         Assert.Throws<InvalidDataException>(() => PngCodec.Decode(new byte[] { 1, 2, 3, 4 }));
     }
 
+    [Theory]
+    [InlineData(32769u, 32768u, true)] // width × height × 4 wraps round to a small buffer
+    [InlineData(65535u, 65535u, true)]
+    [InlineData(16384u, 16384u, false)] // a gigabyte
+    [InlineData(100_000u, 1000u, false)]
+    public void A_picture_whose_header_claims_a_huge_size_is_refused_before_anything_is_allocated(uint width, uint height, bool overflows)
+    {
+        var png = Engine.Tests.TestSupport.PngForge.Claiming(width, height);
+        Assert.True(png.Length < 4000);
+        var ex = Assert.Throws<InvalidDataException>(() => PngCodec.Decode(png));
+        Assert.Contains($"{width} x {height}", ex.Message);
+        if (overflows) Assert.Throws<ArgumentOutOfRangeException>(() => new Image((int)width, (int)height));
+    }
+
+    [Fact]
+    public void A_small_forged_picture_still_decodes()
+    {
+        var image = PngCodec.Decode(Engine.Tests.TestSupport.PngForge.Claiming(16, 8));
+        Assert.Equal((16, 8), (image.Width, image.Height));
+    }
+
     [Fact]
     public void Bilinear_resize_blends_neighbours_and_gives_the_asked_size()
     {

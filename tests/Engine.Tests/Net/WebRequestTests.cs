@@ -144,4 +144,40 @@ public class WebRequestTests
         Assert.True(server.ClientHungUp.Task.Wait(IoLimit));
         Assert.Equal(0, WebClient.Of(w.Engine).PendingCount);
     }
+
+    [Fact]
+    public void A_request_also_times_out_in_wall_clock_time_while_the_engine_stands_still()
+    {
+        using var server = new LoopbackServer { Respond = null };
+        using var w = new TestWorld();
+        var client = WebClient.Of(w.Engine);
+        client.MinWallClockSeconds = 0.2;
+        var request = client.Get(server.Url + "/stalled", timeoutSeconds: 0.2f);
+        // No frame is stepped: a paused engine must not keep the request for ever.
+        Assert.True(request.Task.Wait(IoLimit), "the request never ended");
+        Assert.True(request.TimedOut);
+        Assert.Equal("timed out after 0.2 s of wall-clock time", request.Error);
+    }
+
+    [Theory]
+    [InlineData("/etc/hostname")]
+    [InlineData("{data}/../{name}")]
+    [InlineData("{data}/link-out/{name}")]
+    public void File_addresses_outside_the_content_and_data_folders_are_not_read(string where)
+    {
+        using var w = new TestWorld();
+        var name = "outside-" + Guid.NewGuid().ToString("N") + ".txt";
+        var outside = Path.Combine(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(w.DataDir))!, name);
+        File.WriteAllText(outside, "secret");
+        try
+        {
+            Directory.CreateSymbolicLink(Path.Combine(w.DataDir, "link-out"), Path.GetDirectoryName(outside)!);
+            var request = WebClient.Of(w.Engine).Get("file://" + where.Replace("{data}", w.DataDir).Replace("{name}", name));
+            Assert.True(request.Task.Wait(IoLimit));
+            Assert.Equal(403, request.StatusCode);
+            Assert.Empty(request.Bytes);
+            Assert.Contains("outside the game's content and data folders", request.Error);
+        }
+        finally { File.Delete(outside); }
+    }
 }

@@ -38,6 +38,11 @@ public class SettingsTests : IDisposable
     [InlineData("{\"a\": {\"int\": \"text\"}}")]
     [InlineData("{\"a\": {\"colour\": 3}}")]
     [InlineData("")]
+    [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
+    [InlineData("{\"a\": {\"float\": 1e39}}")]
+    [InlineData("{\"a\": {\"float\": \"NaN\"}}")]
+    [InlineData("{\"a\": {\"int\": 1, \"string\": \"x\"}}")]
+    [InlineData("{\"a\": {\"string\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}}")]
     public void A_corrupt_file_is_kept_aside_logged_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -69,5 +74,73 @@ public class SettingsTests : IDisposable
         AtomicFile.WriteAllBytes(path, "two"u8, backupPath: path + ".bak");
         Assert.Equal("two", File.ReadAllText(path));
         Assert.Equal("one", File.ReadAllText(path + ".bak"));
+    }
+
+    [Fact]
+    public void A_float_that_json_cannot_hold_is_refused_and_every_later_save_still_works()
+    {
+        var s = new SettingsStore(FilePath, _log);
+        s.SetFloat("Volume", 0.5f);
+        s.SetFloat("Volume", float.PositiveInfinity);
+        s.SetFloat("Other", float.NaN);
+        s.Save();
+        var again = new SettingsStore(FilePath, _log);
+        Assert.Equal(0.5f, again.GetFloat("Volume"));
+        Assert.False(again.HasKey("Other"));
+        Assert.Equal(2, _sink.Entries.Count(e => e.Message.Contains("refused")));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("too large")]
+    public void Something_other_than_a_small_plain_file_is_set_aside_without_opening_it(string kind)
+    {
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(FilePath); File.WriteAllText(Path.Combine(FilePath, "inside"), "x"); break;
+            case "pipe": System.Diagnostics.Process.Start("mkfifo", FilePath)!.WaitForExit(); break;
+            default: File.WriteAllBytes(FilePath, new byte[DataFile.SmallDocumentLimit + 1]); break;
+        }
+        // A pipe would block this constructor for ever if it were opened.
+        var s = new SettingsStore(FilePath, _log);
+        Assert.False(File.Exists(FilePath) || Directory.Exists(FilePath));
+        Assert.True(File.Exists(FilePath + ".corrupt") || Directory.Exists(FilePath + ".corrupt"));
+        Assert.Single(_sink.Entries, e => e.Message.Contains("kept it as"));
+        s.SetInt("b", 1);
+        s.Save();
+        Assert.Equal(1, new SettingsStore(FilePath, _log).GetInt("b"));
+    }
+
+    [Fact]
+    public void A_failed_save_says_so_once_keeps_its_changes_pending_leaves_no_temporary_and_the_next_change_saves()
+    {
+        var s = new SettingsStore(FilePath, _log);
+        Directory.CreateDirectory(FilePath); // something in the way of the rename
+        s.SetInt("n", 1);
+        s.SaveIfDirty();
+        s.SetInt("n", 2);
+        s.SaveIfDirty();
+        Assert.True(s.HasUnsavedChanges);
+        Assert.Single(_sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("cannot write"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories).Concat(Directory.GetFiles(_dir, ".*")));
+
+        Directory.Delete(FilePath);
+        s.SetInt("n", 3);
+        s.SaveIfDirty();
+        Assert.False(s.HasUnsavedChanges);
+        Assert.Equal(3, new SettingsStore(FilePath, _log).GetInt("n"));
+    }
+
+    [Fact]
+    public void A_temporary_left_by_a_process_that_died_is_removed_when_the_store_opens()
+    {
+        var stray = Path.Combine(_dir, ".settings.json.999999.tmp");
+        var mine = Path.Combine(_dir, $".settings.json.{Environment.ProcessId}.tmp");
+        File.WriteAllText(stray, "half");
+        File.WriteAllText(mine, "mine, being written");
+        _ = new SettingsStore(FilePath, _log);
+        Assert.False(File.Exists(stray));
+        Assert.True(File.Exists(mine));
     }
 }

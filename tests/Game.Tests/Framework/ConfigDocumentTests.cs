@@ -60,6 +60,7 @@ public class ConfigDocumentTests
     [InlineData("<config><a></config>", 1)]
     [InlineData("<config>\n<a>\n</b></config>", 3)]
     [InlineData("<!DOCTYPE config [<!ENTITY x SYSTEM 'file:///etc/passwd'>]><config>&x;</config>", 1)]
+    [InlineData("<?xml version=\"1.0x\"?><config/>", 1)]
     public void Malformed_or_dtd_documents_are_refused_with_their_line(string text, int line)
     {
         var ex = Assert.Throws<XmlException>(() => new KP_XML_Parser(text));

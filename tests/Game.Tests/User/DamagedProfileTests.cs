@@ -20,7 +20,8 @@ public class DamagedProfileTests
         { "empty", Array.Empty<byte>(), "the file is empty" },
         { "cut short", Utf16(Valid())[..301], "odd number of bytes (301)" },
         { "torn mid-element", Utf16(Valid())[..300], "not well-formed XML" },
-        { "saved as UTF-8 by an editor", Encoding.UTF8.GetBytes(Valid() + " "), "not well-formed XML" },
+        { "a declaration the reader refuses", Utf16("<?xml version=\"1.0x\"?>" + Valid()), "not XML the game can read" },
+        { "far too large", Utf16(Valid() + "<!--" + new string('x', 600_000) + "-->"), "more than the 1048576" },
         { "a value with a raw quote", Utf16(Valid("profileId='1' name='O'Neil' avatarId='' collectedStickers=''")), "not well-formed XML" },
         { "another root", Utf16("<profile name='Ann' avatarId='' collectedStickers=''/>"), "no userprofile element" },
         { "no name", Utf16(Valid("profileId='1' avatarId='profile_1' collectedStickers=''")), "the userprofile element has no name attribute" },
@@ -153,5 +154,58 @@ public class DamagedProfileTests
 
         Assert.False(File.Exists(leftover));
         Assert.True(File.Exists(otherSlot)); // only the slot being saved is tidied
+    }
+
+    public static TheoryData<string, byte[]> Encodings() => new()
+    {
+        { "UTF-8", Encoding.UTF8.GetBytes(Valid()) },
+        { "UTF-8 with a mark", Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(Valid())).ToArray() },
+        { "UTF-8 with a declaration", Encoding.UTF8.GetBytes("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n" + Valid()) },
+        { "UTF-16 with a mark", Encoding.Unicode.GetPreamble().Concat(Utf16(Valid())).ToArray() },
+        { "UTF-16 big-endian", Encoding.BigEndianUnicode.GetBytes(Valid()) },
+        { "UTF-16 big-endian with a mark", Encoding.BigEndianUnicode.GetPreamble().Concat(Encoding.BigEndianUnicode.GetBytes(Valid())).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_profile_a_parents_editor_saved_in_another_encoding_loads_and_is_saved_back_as_the_design_writes_it(string what, byte[] bytes)
+    {
+        using var world = new ProfileWorld(StickerConfig);
+        var store = KP_UserProfileManager.Of(world.Engine);
+        string path = store.GetProfileFilename(1);
+        File.WriteAllBytes(path, bytes);
+
+        var p = store.GetProfileVO(1);
+        Assert.True(p.name == "Ann", what);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("unreadable"));
+
+        Assert.True(store.SaveProfileData(p));
+        var saved = File.ReadAllBytes(path);
+        Assert.Equal((byte)'<', saved[0]);
+        Assert.Equal(0, saved[1]); // UTF-16 little-endian, no mark
+        Assert.Contains("name='Ann'", KP_ProfileXml.Encoding.GetString(saved));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void Something_that_is_not_a_file_at_the_profile_path_never_blocks_and_the_next_save_puts_it_aside(string kind)
+    {
+        using var world = new ProfileWorld(StickerConfig);
+        var store = KP_UserProfileManager.Of(world.Engine);
+        store.Clock = () => Noon;
+        string path = store.GetProfileFilename(1);
+        File.WriteAllBytes(path + ".bak", Utf16(Valid()));
+        if (kind == "folder") { Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "keep"), "x"); }
+        else System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+
+        var p = store.GetProfileVO(1); // a pipe opened here would wait for a writer for ever
+        Assert.Equal("Ann", p.name); // from the backup
+
+        p.name = "Ann2";
+        Assert.True(store.SaveProfileData(p));
+        Assert.Equal("Ann2", store.GetProfileVO(1).name);
+        var aside = path + ".corrupt-20240102030405";
+        Assert.True(kind == "folder" ? File.Exists(Path.Combine(aside, "keep")) : File.Exists(aside));
     }
 }

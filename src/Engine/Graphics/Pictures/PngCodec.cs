@@ -21,11 +21,23 @@ public static class PngCodec
         finally { pin.Free(); }
     }
 
-    /// <summary>Decodes PNG (or any format Skia reads) into RGBA8 with straight alpha; throws <see cref="InvalidDataException"/>.</summary>
-    public static Image Decode(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// The largest picture decoded unless a caller says otherwise: 4096 × 4096 (64 MB of pixels). A file's header
+    /// can claim any size in a few bytes; the claim is checked before anything is allocated.
+    /// </summary>
+    public const long DefaultMaxPixels = 4096L * 4096;
+
+    /// <summary>
+    /// Decodes PNG (or any format Skia reads) into RGBA8 with straight alpha; throws <see cref="InvalidDataException"/>,
+    /// also for a picture whose header claims more than <paramref name="maxPixels"/> pixels.
+    /// </summary>
+    public static Image Decode(ReadOnlySpan<byte> bytes, long maxPixels = DefaultMaxPixels)
     {
         using var codec = SKCodec.Create(new SKMemoryStream(bytes.ToArray()))
             ?? throw new InvalidDataException("not a picture Skia can decode");
+        long w = codec.Info.Width, h = codec.Info.Height;
+        if (w <= 0 || h <= 0) throw new InvalidDataException($"the picture claims a size of {w} x {h}");
+        if (w * h > maxPixels) throw new InvalidDataException($"the picture claims {w} x {h} pixels, more than the {maxPixels} allowed");
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var image = new Image(info.Width, info.Height);
         unsafe
