@@ -1,3 +1,4 @@
+using Kettlepod.Analytics;
 using Kettlepod.Base;
 using Kettlepod.Controls;
 using Kettlepod.UI;
@@ -49,7 +50,7 @@ public class KP_MoreInfoScene : KP_BaseScene
         {
             if (btn.GameObject.Name != page.Button) continue;
             LogButtonEvent(page.Hook);
-            log("analytics SceneEvent " + page.Event);
+            KP_Analytics.Of(Engine).SceneEvent(page.Event);
             LoadScene(KP_Globals.SCENE_WEBVIEW_GENERIC, KP_ParentsAreaScene.PageParameters(Engine, page.Name, page.Link), true);
             return;
         }

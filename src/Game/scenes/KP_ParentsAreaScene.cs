@@ -1,3 +1,5 @@
+using Kettlepod.Version;
+using Kettlepod.Analytics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
@@ -36,6 +38,7 @@ public class KP_ParentsAreaScene : KP_BaseScene
         _uiControls?.ShowButtons(KP_UIControls.BTN_BACK);
         CharacterPicture = KP_GrownUpsPages.ChooseCharacter(this);
         LayoutButtons();
+        KP_VersionNotice.AttachTo(GameObject);
     }
 
     /// <summary>
@@ -127,7 +130,7 @@ public class KP_ParentsAreaScene : KP_BaseScene
     protected void Report(string hookName, string analyticsEvent)
     {
         LogButtonEvent(hookName);
-        log("analytics SceneEvent " + analyticsEvent);
+        KP_Analytics.Of(Engine).SceneEvent(analyticsEvent);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Kettlepod.Analytics;
 using Engine.Core;
 using Engine.Platform;
 using Kettlepod.Utils;
@@ -62,7 +63,7 @@ public static class KP_WebPages
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
-    /// <summary>A promotional link reported for analytics; written to the log until an analytics client is attached.</summary>
+    /// <summary>A followed promotional link, reported for analytics (from the panel, or from the full-screen page).</summary>
     public static void PromoEvent(GameEngine engine, string rawMessage, bool fromPanel) =>
-        engine.Log.Info("[Kettlepod.WebView] analytics PromoEvent " + rawMessage + " " + (fromPanel ? "True" : "False"));
+        KP_Analytics.Of(engine).PromoEvent(rawMessage, fromPanel);
 }
