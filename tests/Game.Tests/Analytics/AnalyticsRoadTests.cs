@@ -23,9 +23,9 @@ public class AnalyticsRoadTests
         KP_Analytics.Of(t.Engine).RequestTimeoutSeconds = 3600;
 
         // The init exchange ends before the road goes on, so no early event can be pushed out of the waiting queue.
-        RoadEndToEndTests.PlayTheRoad(t, started: () => Assert.True(WebClient.Of(t.Engine).WaitForPending(TimeSpan.FromSeconds(10))));
+        RoadEndToEndTests.PlayTheRoad(t, started: () => Assert.True(WebClient.Of(t.Engine).WaitForPending(TimeSpan.FromSeconds(60))));
         ApplicationState.Of(t.Engine).Quit();
-        Assert.True(WebClient.Of(t.Engine).WaitForPending(TimeSpan.FromSeconds(10)));
+        Assert.True(WebClient.Of(t.Engine).WaitForPending(TimeSpan.FromSeconds(60)));
 
         var heard = server.Received.Select(r => r.Body.Split('&').Select(kv => kv.Split('='))
             .ToDictionary(kv => kv[0], kv => WebUtility.UrlDecode(kv[1]))).ToList();

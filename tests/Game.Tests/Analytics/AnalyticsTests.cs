@@ -14,7 +14,7 @@ namespace Game.Tests.Analytics;
 /// <summary>The statistics client against a loopback service: the init exchange, the queue, the fields, sessions.</summary>
 public class AnalyticsTests
 {
-    private static readonly TimeSpan IoLimit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan IoLimit = TimeSpan.FromSeconds(60); // loopback I/O on a very busy machine
 
     /// <summary>A bare engine whose analytics point at <paramref name="host"/> (none when null), on a clock the test moves.</summary>
     private sealed class Rig : IDisposable

@@ -11,8 +11,9 @@ namespace Game.Tests.Framework;
 public class CopyKeysTests
 {
     private static readonly Regex CopyPath = new("\"(config/(?:copy|buttons|links)/[^\"]+)\"", RegexOptions.Compiled);
+    // A literal id is one the call ends with; "title_" + n is built at run time and is not looked up as written.
     private static readonly Regex LiteralLookup = new(
-        "GetNodeValueFromConfigXML\\(\\s*[^,]+,\\s*\"([^\"]+)\"\\s*,\\s*\"([^\"]+)\"", RegexOptions.Compiled);
+        "GetNodeValueFromConfigXML\\(\\s*[^,]+,\\s*\"([^\"]+)\"\\s*,\\s*\"([^\"]+)\"\\s*\\)", RegexOptions.Compiled);
 
     private static string SourceDir => Path.Combine(Path.GetDirectoryName(GameWorld.ContentDir)!, "src", "Game");
 

@@ -93,6 +93,10 @@ public class ParentsAreaTests
         var page = new Uri(g.Urls.Opened[1]);
         Assert.True(page.IsFile);
         Assert.Equal(Path.Combine(Game.Tests.TestSupport.GameWorld.ContentDir, "StreamingAssets", "WebViews", "promo.html"), page.LocalPath);
-        Assert.Contains(g.R.Log.Entries, e => e.Message.Contains("analytics PromoEvent"));
+        // Reported to the statistics client (which, with no host, only holds it); the placeholder promotion carries no
+        // promotion id, so no promotion event goes with it.
+        var events = Kettlepod.Analytics.KP_Analytics.Of(g.R.Engine).eventQueue;
+        Assert.Contains(events, e => e.EventType == "sevt" && e.Get("sevt") == "PromoBtn");
+        Assert.DoesNotContain(events, e => e.EventType == "prm");
     }
 }

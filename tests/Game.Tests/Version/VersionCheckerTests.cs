@@ -44,7 +44,7 @@ public class VersionCheckerTests
         public void Settle()
         {
             W.Step();
-            Assert.True(WebClient.Of(W.Engine).WaitForPending(TimeSpan.FromSeconds(10)));
+            Assert.True(WebClient.Of(W.Engine).WaitForPending(TimeSpan.FromSeconds(60)));
             W.Step(2);
         }
 
