@@ -69,7 +69,6 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     public const string VO_YAY = "Localised/VO/Squirrels/VO_yay1";
     public const string SFX_PATH = "Audio/SFX/Games/Glimmerfir/";
     public const string MUSIC = SoundMix.GAME_MUSIC;
-    public const float MUSIC_VOLUME = SoundMix.GAME_MUSIC_VOLUME;
     public const string SCENE_BADGE_AWARD = KP_Globals.SCENE_GAME_BADGE_AWARD;
 
     private static readonly string[] EncourageLines =
@@ -204,7 +203,6 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         foreach (var stage in _stages) stage.FindObjects();
         SetupItems();
         SetupCarousel();
-        StartMusicWhenSilent();
         SetScene(GSCENE_TREES);
         IntroComplete();
     }
@@ -218,15 +216,10 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     }
 
     /// <summary>
-    /// The game's music runs from its intro onwards; a scene opened straight from the command line has had no intro,
-    /// so it starts the music itself when none is playing.
+    /// The game's music, which runs from its intro onwards and goes on undisturbed here (also while the intro's
+    /// flourish still leads into it); a scene opened straight from the command line fades it in itself.
     /// </summary>
-    private void StartMusicWhenSilent()
-    {
-        var music = Sound.MusicChan();
-        if (music != null && music.IsPlaying) return;
-        if (Engine.Content?.Exists(MUSIC, ResourceKind.Audio) == true) Sound.PlayNewMusic(MUSIC, MUSIC_VOLUME);
-    }
+    protected override MusicCue? SceneMusic => Engine.Content?.Exists(MUSIC, ResourceKind.Audio) == true ? SoundMix.Game : null;
 
     public override void Init() { }
 
