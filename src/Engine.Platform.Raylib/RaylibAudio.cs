@@ -16,6 +16,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Clips longer than this stream from disk instead of being decoded whole.</summary>
     public const float StreamAboveSeconds = 12f;
 
+    /// <summary>
+    /// Frames a stream keeps decoded ahead (about a second). A stream is refilled only in the per-frame update, and
+    /// Raylib's default (a few thousand frames, under a tenth of a second) runs dry whenever one frame takes longer,
+    /// as a scene change does: the music would cut out just where it should cross-fade.
+    /// </summary>
+    public const int StreamBufferFrames = 48000;
+
     private readonly Log _log;
     private readonly List<IAudioClipData> _clips = new();
     private bool _disposed;
@@ -58,6 +65,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         IAudioClipData? clip = null;
         if (length is > StreamAboveSeconds)
         {
+            RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
             var music = RL.LoadMusicStream(filePath);
             if (RL.IsMusicValid(music)) clip = new StreamedClip(filePath, music, RL.GetMusicTimeLength(music));
         }
