@@ -77,6 +77,8 @@ public static class GameComponents
         r.Register<Scenes.KP_CarouselDataItem>();
         r.Register<Tweening.KP_TweenedItem>();
         r.Register<Utils.KP_FadeOut>();
+        r.Register<Utils.KP_PinchZoom>();
+        r.Register<Utils.DragRigidBody2D>();
         r.Register<Games.Common.UI.KP_Timer>();
         r.Register<Games.Common.UI.CircularClock>();
 

@@ -24,6 +24,7 @@ public static class EngineComponents
         registry.Register<SpriteClipPlayer>();
         registry.Register<AudioSource>();
         registry.Register<RigidBody>();
+        registry.Register<SpringJoint>();
         registry.Register<ScreenAnchor>();
     }
 }
