@@ -11,7 +11,7 @@ namespace Kettlepod.Scenes;
 /// <summary>
 /// A place to try the framework's pieces by hand (--scene Playground): the overlay buttons, the pause popup and
 /// the gate, a strip of decorations that can be dragged out into the room, a countdown clock, and whatever else its
-/// layout puts on it. Children never reach it.
+/// layout puts on it (a bauble that the mouse wheel zooms, a ball to pull on a spring). Children never reach it.
 /// </summary>
 public sealed class PlaygroundScene : KP_BaseScene
 {
@@ -22,6 +22,9 @@ public sealed class PlaygroundScene : KP_BaseScene
     public float clockSeconds = 10f;
     /// <summary>A tree to paint; the buttons "Colour1"…"Colour4" choose the tinsel colour (their sprite's tint).</summary>
     public Games.Glimmerfir.DrawingArea? tree;
+    /// <summary>A bauble on a spring: press it and pull, let go and it coasts to a stop.</summary>
+    public Engine.Physics.RigidBody? ball;
+    public Utils.DragRigidBody2D? dragger;
 
     private GameObject? _dragged;
 
@@ -52,6 +55,9 @@ public sealed class PlaygroundScene : KP_BaseScene
     public override void OnFrame()
     {
         base.OnFrame();
+        if (ball != null && dragger != null && Engine.Input.PointerDown && !PointerBelongsToPopup
+            && ball.GetComponent<Engine.Physics.Collider>()?.OverlapPoint(Engine.Input.PointerWorld) == true)
+            dragger.BeginDrag(ball);
         if (_dragged == null || PointerBelongsToPopup) return;
         if (Engine.Input.PointerHeld) Follow();
         else _dragged = null; // let go: it stays where the finger left it
