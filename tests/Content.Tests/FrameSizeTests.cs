@@ -16,7 +16,6 @@ public class FrameSizeTests
         // keys repeat every 45 across and 48 down
         { "keyboard_key", 30, 30, 42, 44 },
         // the decorations strip is 65 high and spans the widest screen (see below)
-        { "carousel_band", 1760, 65, Any, 65 },
         // everything a child presses is at least 90 x 90
         { "popup_btn_{close,ok,cancel,wide}*", 90, 90, Any, Any },
         { "gate_btn_number*", 90, 90, Any, Any },
@@ -35,11 +34,12 @@ public class FrameSizeTests
         // frames around the 120 x 140 avatars and the 200 x 200 pictures
         { "profile_picture_border", 124, 144, Any, Any },
         { "award_polaroid*", 200, 200, Any, Any },
-        // full-screen pictures cover the widest window: 16:9 zooms out to 0.8 and sees about 1707 x 960,
-        // 19.5:9 sees 1664 x 768
-        { "{title_bg,menu_bg,parents_bg,award_bg,levelselect_bg,badgeaward_bg,tree_room_bg,room_light_2,intro_sky,help_veil}", 1760, 1000, Any, Any },
-        { "splash_slide_*", 1760, 1000, Any, Any },
-        { "webview_bottom_bar", 1760, 1, Any, Any },
+        // full-screen pictures cover the widest window: the camera shows 768 units of height, so 21:9
+        // (2560 x 1080) sees about 1820 x 768
+        { "{title_bg,menu_bg,parents_bg,award_bg,levelselect_bg,badgeaward_bg,tree_room_bg,room_light_2,intro_sky,help_veil}", 1840, 1000, Any, Any },
+        { "splash_slide_*", 1840, 1000, Any, Any },
+        { "webview_bottom_bar", 1840, 1, Any, Any },
+        { "carousel_band", 1840, 65, Any, 65 },
     };
 
     [Theory]

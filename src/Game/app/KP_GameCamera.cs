@@ -4,9 +4,11 @@ using Kettlepod.Base;
 namespace Kettlepod.Cam;
 
 /// <summary>
-/// Chooses the camera's zoom from the window's shape: tall-wide screens (19.5:9) keep zoom 1, 16:9 screens zoom out
-/// to 0.8, squarer screens keep the authored zoom. A desktop window can change shape at any time, so the choice is
-/// made again whenever the window's size changes.
+/// Chooses the camera's zoom from the window's shape. Every scene is drawn for a 1024 × 768 middle, with full-screen
+/// art running on at the sides, so a desktop window shows exactly that middle at its full height and more art at the
+/// sides when it is wider than 4:3 (the authored zoom); a window squarer than 4:3 zooms out just enough to keep the
+/// middle's whole width. (Phone-style thresholds that zoomed 16:9 out to 0.8 made a laptop's game a third smaller.)
+/// A desktop window can change shape at any time, so the choice is made again whenever the window's size changes.
 /// </summary>
 public sealed class KP_GameCamera : KP_Base
 {
@@ -24,8 +26,16 @@ public sealed class KP_GameCamera : KP_Base
 
     public float Ratio => RatioOf(Engine.Platform.Window.Size.Width, Engine.Platform.Window.Size.Height);
 
-    /// <summary>The zoom for a window shape, given the authored one.</summary>
-    public static float ZoomFor(float ratio, float authored) => ratio <= 0.47f ? 1f : ratio <= RATIO_16x9 ? 0.8f : authored;
+    /// <summary>The width and height of the design's middle, which every window shows whole.</summary>
+    public const float DESIGN_WIDTH = 1024f, DESIGN_HEIGHT = 768f;
+
+    /// <summary>The zoom for a window of this size, given the authored one.</summary>
+    public static float ZoomFor(int width, int height, float authored)
+    {
+        if (width <= 0 || height <= 0) return authored;
+        float aspect = (float)width / height;
+        return authored * MathF.Min(1f, aspect / (DESIGN_WIDTH / DESIGN_HEIGHT));
+    }
 
     public override void OnCreate()
     {
@@ -50,7 +60,7 @@ public sealed class KP_GameCamera : KP_Base
         float ratio = Ratio;
         log("Ratio:" + ratio);
         if (_camera == null) return;
-        float zoom = ZoomFor(ratio, defaultZoom);
+        float zoom = ZoomFor(_sizeSeen.W, _sizeSeen.H, defaultZoom);
         if (zoom != _camera.Zoom)
         {
             _camera.Zoom = zoom;

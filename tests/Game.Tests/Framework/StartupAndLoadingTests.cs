@@ -94,14 +94,16 @@ public class StartupAndLoadingTests
     }
 
     [Theory]
-    [InlineData(2340, 1080, 0.46f, 1f)]
-    [InlineData(1920, 1080, 0.56f, 0.8f)]
+    [InlineData(2560, 1080, 0.42f, 0.9f)]
+    [InlineData(1920, 1080, 0.56f, 0.9f)]
     [InlineData(1280, 800, 0.62f, 0.9f)]
     [InlineData(1024, 768, 0.75f, 0.9f)]
-    public void The_game_camera_zoom_follows_the_window_shape(int width, int height, float ratio, float zoom)
+    [InlineData(1280, 1024, 0.8f, 0.84375f)]
+    [InlineData(768, 1024, 1.33f, 0.50625f)]
+    public void The_game_camera_keeps_the_whole_4x3_middle_at_full_height_or_full_width(int width, int height, float ratio, float zoom)
     {
         Assert.Equal(ratio, KP_GameCamera.RatioOf(width, height));
-        Assert.Equal(zoom, KP_GameCamera.ZoomFor(ratio, authored: 0.9f));
+        Assert.Equal(zoom, KP_GameCamera.ZoomFor(width, height, authored: 0.9f), 5);
     }
 
     [Theory]

@@ -21,16 +21,18 @@ public sealed class RoadWorld : IDisposable
     public readonly GameWorld W;
 
     /// <param name="pixels">Draws every frame with the software renderer (<see cref="Pixels"/>), at a small size.</param>
-    public RoadWorld(int seed = 1, bool captions = false, bool pixels = false)
+    /// <param name="width">the window's width in pixels (its shape decides what the camera shows)</param>
+    public RoadWorld(int seed = 1, bool captions = false, bool pixels = false, int width = 1280, int height = 800)
     {
         var r = ComponentRegistry.WithEngineComponents();
         GameSetup.RegisterComponents(r);
-        HeadlessPlatform? platform = null;
+        HeadlessPlatform platform;
         if (pixels)
         {
             platform = new HeadlessPlatform(320, 200);
             platform.Renderer = Pixels = new SoftwareRenderer(platform.Window);
         }
+        else platform = new HeadlessPlatform(width, height);
         W = new GameWorld(r, seed, platform: platform);
         var start = new GameStart { FirstScene = "", ContentRoot = GameWorld.ContentDir, Resolution = "1x", Captions = captions ? true : null };
         GameSetup.Configure(W.Engine, start);

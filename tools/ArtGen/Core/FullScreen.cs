@@ -2,8 +2,9 @@ namespace ArtGen.Core;
 
 /// <summary>
 /// The size of full-screen pictures. The camera fits 768 units of height and shows more at the sides on wider
-/// windows; a 16:9 screen zooms out to 0.8 and so sees about 1707 × 960, a 19.5:9 one 1664 × 768. A full-screen
-/// frame is 1760 × 1000 so that no edge ever shows.
+/// windows (a squarer window than 4:3 keeps the 1024-unit width and shows more above and below): 16:9 sees about
+/// 1365 × 768, 21:9 (2560 × 1080) about 1820 × 768, 5:4 about 1024 × 819. A full-screen frame is 1880 × 1000 so
+/// that no edge shows up to a 2.4:1 window.
 ///
 /// Scenes are drawn in a design space whose middle 1024 × 768 (x 188…1212, y 16…784, centre (700, 400)) is what
 /// a 4:3 screen shows; the frame reaches from <see cref="X0"/>…<see cref="X1"/> and <see cref="Y0"/>…<see cref="Y1"/>
@@ -13,7 +14,7 @@ namespace ArtGen.Core;
 public static class FullScreen
 {
     /// <summary>The frame, in world units at 1x.</summary>
-    public const double W = 1760, H = 1000;
+    public const double W = 1880, H = 1000;
 
     /// <summary>The design space's old picture (the 4:3 middle plus some width), where scenes keep their coordinates.</summary>
     public const double DesignW = 1400, DesignH = 800;

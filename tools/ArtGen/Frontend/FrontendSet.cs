@@ -7,7 +7,7 @@ namespace ArtGen.Frontend;
 /// <summary>
 /// The "frontend" sheet: splash slides, the title, the clubhouse menu and its boxes, the grown-ups'
 /// background, the gallery and the reward backgrounds. Full-screen pictures are drawn in the design space of
-/// <see cref="FullScreen"/> (the 4:3 view, 1024 x 768, in the middle) and framed at 1760 x 1000 so that the widest
+/// <see cref="FullScreen"/> (the 4:3 view, 1024 x 768, in the middle) and framed at 1880 x 1000 so that the widest
 /// screens see more room, sky and snow; tinted ones are drawn in neutral greys only.
 /// </summary>
 public sealed class FrontendSet : IArtSet
