@@ -564,15 +564,16 @@ public sealed class FrontendSet : IArtSet
         d.Add(Cornice(d, G3, grey: true));
         d.Add(Circle(700, 250, 400).Fill(Fade(d, "#FFFFFF", 0.8)));
         d.Add(ArchWindow(d, 700, 260, 420, 320, G0, false, grey: true));
-        // shelves with little jars and a candle either side
+        // shelves either side: little jars and a candle on the left, the cat's cushion on the right (the cat
+        // sleeps up there, where a 4:3 window still shows it whole)
         foreach (var sx in new[] { 260.0, 1140 })
-        {
             d.Add(Rect(sx - 110, 300, 220, 18, 8).Fill(Vertical(d, G0, G3)).Stroke(G5));
-            d.Add(Rect(sx - 90, 250, 44, 50, 12).Fill(Vertical(d, G0, G2)).Stroke(G5),
-                Rect(sx - 20, 262, 40, 38, 10).Fill(Vertical(d, G1, G3)).Stroke(G5),
-                Circle(sx + 66, 278, 22).Fill(Vertical(d, G0, G2)).Stroke(G5),
-                Rect(sx + 60, 220, 12, 36, 5).Fill(G0).Stroke(G5, 3));
-        }
+        d.Add(Rect(260 - 90, 250, 44, 50, 12).Fill(Vertical(d, G0, G2)).Stroke(G5),
+            Rect(260 - 20, 262, 40, 38, 10).Fill(Vertical(d, G1, G3)).Stroke(G5),
+            Circle(260 + 66, 278, 22).Fill(Vertical(d, G0, G2)).Stroke(G5),
+            Rect(260 + 60, 220, 12, 36, 5).Fill(G0).Stroke(G5, 3));
+        d.Add(Ellipse(1132, 292, 86, 18).Fill(Vertical(d, G0, G3)).Stroke(G5),
+            Ellipse(1132, 287, 60, 9).Fill(G2).Stroke(G4, 3));
         d.Add(Rect(X0 - 10, 500, X1 - X0 + 20, 30, 12).Fill(Vertical(d, G0, G2)).Stroke(G5));
         d.Add(Rect(X0 - 10, 528, X1 - X0 + 20, Y1 - 518, 0).Fill(LinearUser(d, 0, 528, 0, 818, (0, G2, 1), (0.5, G3, 1), (1, G4, 1))).Stroke(G5));
         for (int i = 1; i < 11; i++)
@@ -580,10 +581,6 @@ public sealed class FrontendSet : IArtSet
         d.Add(Ellipse(660, 690, 440, 80).Fill(G4).Op(0.4),
             Ellipse(660, 680, 430, 76).Fill(Vertical(d, G0, G2)).Stroke(G5),
             Ellipse(660, 680, 370, 58).Line(G3, 10));
-        // the cat's round cushion, bottom right
-        d.Add(Ellipse(1250, 730, 118, 40).Fill(G5).Op(0.3),
-            Ellipse(1250, 710, 120, 44).Fill(Vertical(d, G0, G3)).Stroke(G5),
-            Ellipse(1250, 702, 84, 24).Fill(G2).Stroke(G4, 3));
         d.Add(Bunting(d, 60, 40, W - 60, 60, 20, grey: true));
         d.Add(Bunting(d, X0 - 40, 40, 60, 24, 5, grey: true, id: "bunting_left"), Bunting(d, W - 60, 40, X1 + 40, 24, 5, grey: true, id: "bunting_right"));
         return d;
