@@ -6,7 +6,9 @@ namespace Kettlepod.Scenes;
 
 /// <summary>
 /// The first screen: the maker's emblem, then two slides, each brought on by a tap anywhere. The third tap opens
-/// the tree game's intro. There is no timer: the splash waits for the child.
+/// the tree game's intro. There is no timer: the splash waits for the child, but never looks frozen: a moment after
+/// each picture a pointing hand taps on it, the narrator says "Tap the screen!" soon after start, and says it
+/// again whenever the child has waited a while without touching.
 /// </summary>
 public class KP_SplashScene : KP_BaseScene
 {
@@ -15,7 +17,15 @@ public class KP_SplashScene : KP_BaseScene
     public const string ANIM_SLIDE_1 = "Slide1";
     public const string ANIM_SLIDE_2 = "Slide2";
 
+    public const string VO_TAP_SCREEN = "Localised/VO/Narrator/title/vo_splash_tapscreen_1";
+    public const string HINT = "TapHint", HINT_SHOW = "Show";
+
+    /// <summary>Seconds of waiting on a picture before the hand shows, before the line is first said, and between sayings.</summary>
+    public const float HINT_DELAY = 1.2f, FIRST_LINE_DELAY = 1.5f, LINE_REPEAT = 8f;
+
     private int _slideNum;
+    private float _waited;      // seconds since the picture came or the child last touched
+    private float _nextLineAt = FIRST_LINE_DELAY;
 
     protected override MusicCue? SceneMusic => SoundMix.FrontEnd;
 
@@ -34,7 +44,31 @@ public class KP_SplashScene : KP_BaseScene
     public override void OnFrame()
     {
         base.OnFrame();
-        if (Engine.Input.PointerUp && !PointerBelongsToPopup) NextSlide();
+        if (Engine.Input.PointerUp && !PointerBelongsToPopup)
+        {
+            NextSlide();
+            _waited = 0;
+            _nextLineAt = LINE_REPEAT;
+            ShowHint(false);
+            return;
+        }
+        if (_slideNum > 2) return;
+        _waited += Engine.Time.Delta;
+        if (_waited >= HINT_DELAY && Hint is { ActiveSelf: false }) ShowHint(true);
+        if (_waited >= _nextLineAt)
+        {
+            KP_SoundManager.Of(Engine).PlayVoiceIfNotPlaying(VO_TAP_SCREEN, 1f);
+            _nextLineAt = _waited + LINE_REPEAT;
+        }
+    }
+
+    private Engine.Core.GameObject? Hint => GameObject.FindChild(HINT);
+
+    private void ShowHint(bool show)
+    {
+        if (Hint is not { } hint) return;
+        hint.SetActive(show);
+        if (show) hint.GetComponent<Engine.Animation.Animator>()?.Play(HINT_SHOW);
     }
 
     public void NextSlide()

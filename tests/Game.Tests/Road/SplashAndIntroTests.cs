@@ -33,6 +33,45 @@ public class SplashAndIntroTests
     }
 
     [Fact]
+    public void The_splash_invites_a_tap_within_two_seconds_and_says_it_again_whenever_the_child_waits()
+    {
+        using var r = new RoadWorld();
+        r.Open("Splash", frames: 0);
+        var hint = r.Object("Splash/TapHint");
+        var heard = new List<double>(); // seconds at which "Tap the screen!" starts
+        bool was = false;
+        void Run(float seconds)
+        {
+            for (int i = 0; i < seconds * 60; i++)
+            {
+                r.W.Step();
+                bool now = r.Sound.VoicePlaying() && r.Sound.SpecVoicePlaying(KP_SplashScene.VO_TAP_SCREEN);
+                if (now && !was) heard.Add(Math.Round(r.Engine.Time.SinceStart, 1));
+                was = now;
+            }
+        }
+
+        Run(2);
+        Assert.True(hint.ActiveInHierarchy, "the hand shows within two seconds");
+        Assert.Single(heard);
+        Assert.InRange(heard[0], 1, 2);
+
+        r.TapAt(new(0, 0)); // the clubhouse: the hand goes, and comes back a moment later
+        Assert.False(hint.ActiveSelf);
+        Run(1.5f);
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal("fingertap_01", hint.GetComponent<Engine.Graphics.SpriteRenderer>()!.Frame);
+
+        // Waiting on: the line again about eight seconds after the tap, not before.
+        double tapped = r.Engine.Time.SinceStart - 1.5;
+        Run(5);
+        Assert.Single(heard);
+        Run(4);
+        Assert.Equal(2, heard.Count);
+        Assert.InRange(heard[1] - tapped, 7.5, 8.7);
+    }
+
+    [Fact]
     public void An_outro_scene_hands_the_squirrel_and_the_game_to_the_badge_award_when_its_animation_ends()
     {
         using var r = new RoadWorld();

@@ -25,54 +25,57 @@ public sealed class CharacterDecorations : IArtSet
         output.Sprite("decorations", "decorate_bauble_wuffle", WuffleBauble());
     }
 
-    /// <summary>White robe, small wings, golden halo; the pivot is the hem's centre, where it sits on the tree top.</summary>
+    /// <summary>
+    /// White robe, small wings, golden halo; the pivot is the hem's centre, where it sits on the tree top. The game
+    /// shows it at half size (about 45 × 55 px), so it is drawn for that: a big head (about 60 % of the height) that
+    /// a child knows as their squirrel, a bold halo, and a short robe with the wings peeking out either side.
+    /// </summary>
     private static SvgDoc Angel(SquirrelLook look)
     {
         var doc = new SvgDoc(AngelW, AngelH) { PivotX = 0.5, PivotY = AngelSeat / AngelH };
         var ink = new Ink(doc);
         var robe = "#FFFFFF";
         double cx = AngelW / 2;
+        const double headY = 47, haloY = 9, haloRx = 25, haloRy = 6.5;
 
-        doc.Add(E(cx, 11, 30, 10).A("fill", ink.Glow(Palette.LampGlow, 0.9)));
+        doc.Add(E(cx, haloY + 2, 40, 14).A("fill", ink.Glow(Palette.LampGlow, 0.95)));
         foreach (var s in new[] { -1, 1 })
         {
             var wing = G(s < 0 ? "wing_l" : "wing_r", D($"translate({cx},0) scale({s},1) translate({-cx},0)"));
-            const string w = "M40,58 C30,40 8,38 6,54 C4,64 10,70 14,70 C10,76 18,84 26,80 C30,84 40,80 42,72 Z";
-            wing.Add(ink.Blob(() => P(w), "#FFFFFF", 3, 4, outline: 3.5, shade: 0.1));
-            wing.Add(ink.Line(P("M14,58 Q24,56 34,62 M18,70 Q26,68 34,70"), Palette.SnowShadow, 2.5, 0.9));
+            const string w = "M38,74 C28,58 6,56 3,72 C1,82 7,88 11,88 C8,94 16,101 24,97 C29,101 38,97 40,90 Z";
+            wing.Add(ink.Blob(() => P(w), "#FFFFFF", 3, 4, outline: 3.5, shade: 0.12));
+            wing.Add(ink.Line(P("M10,76 Q21,73 32,79 M15,88 Q24,86 33,88"), Palette.SnowShadow, 2.5, 0.9));
             doc.Add(wing);
         }
-        // halo: its back half behind the head, its front half in front of the ears
-        string haloBack = D($"M{cx - 17},{8.5} A17,4 0 0 1 {cx + 17},{8.5}");
-        string haloFront = D($"M{cx - 17},{8.5} A17,4 0 0 0 {cx + 17},{8.5}");
-        doc.Add(ink.Line(P(haloBack), Palette.Shade(Palette.TinselGold, 0.35), 7));
-        doc.Add(ink.Line(P(haloBack), Palette.TinselGold, 4.5));
+        // halo: its back half behind the head, its front half in front of the ears; thick and bright, so it reads
+        // at half size
+        string haloBack = D($"M{cx - haloRx},{haloY} A{haloRx},{haloRy} 0 0 1 {cx + haloRx},{haloY}");
+        string haloFront = D($"M{cx - haloRx},{haloY} A{haloRx},{haloRy} 0 0 0 {cx + haloRx},{haloY}");
+        doc.Add(ink.Line(P(haloBack), Palette.Shade(Palette.TinselGold, 0.35), 10));
+        doc.Add(ink.Line(P(haloBack), Palette.TinselGold, 6.5));
 
-        const string bell = "M45,54 C31,54 25,68 22,84 C20,92 16,98 12,102 Q28,108 45,106 Q62,108 78,102 C74,98 70,92 68,84 C65,68 59,54 45,54 Z";
+        const string bell = "M45,68 C33,68 28,79 25,88 C23,95 19,100 14,104 Q29,109 45,108 Q61,109 76,104 C71,100 67,95 65,88 C62,79 57,68 45,68 Z";
         doc.Add(ink.Blob(() => P(bell), robe, 6, 6, shade: 0.12));
         doc.Add(ink.Clipped(P(bell),
-            ink.Line(P("M8,100 Q45,110 82,100"), Palette.TinselGold, 6),
-            ink.Line(P("M8,100 Q45,110 82,100"), "#FFE58A", 2, 0.9)));
-        doc.Add(ink.Line(P("M34,66 Q32,84 28,98 M56,66 Q58,84 62,98"), Palette.SnowShadow, 2.5, 0.8));
+            ink.Line(P("M8,102 Q45,112 82,102"), Palette.TinselGold, 7),
+            ink.Line(P("M8,102 Q45,112 82,102"), "#FFE58A", 2.5, 0.9)));
         if (look.Extra == Extra.Scarf)
         {
-            doc.Add(ink.Blob(() => P("M31,56 Q45,64 59,56 Q62,62 58,66 Q45,72 32,66 Q28,62 31,56 Z"), look.Accent, 2, 2, outline: 3));
-            doc.Add(ink.Solid(P("M34,64 Q31,74 33,82 L40,82 Q39,74 40,66 Z"), look.Accent, 3));
+            doc.Add(ink.Blob(() => P("M29,69 Q45,77 61,69 Q64,75 60,79 Q45,85 30,79 Q26,75 29,69 Z"), look.Accent, 2, 2, outline: 3));
+            doc.Add(ink.Solid(P("M33,78 Q30,88 32,96 L40,96 Q39,88 40,80 Z"), look.Accent, 3));
         }
         // sleeves meeting at the front, paws (or mittens) together
         foreach (var s in new[] { -1, 1 })
-        {
-            doc.Add(ink.Limb(D($"M{cx + s * 11},{62} Q{cx + s * 13},{74} {cx + s * 4},{80}"), robe, 9));
-        }
+            doc.Add(ink.Limb(D($"M{cx + s * 11},{75} Q{cx + s * 13},{86} {cx + s * 4},{91}"), robe, 9));
         string paw = look.Extra == Extra.Mittens ? look.Accent : look.Fur;
-        doc.Add(ink.Solid(Circ(cx - 3.5, 80, 5.5), paw, 3));
-        doc.Add(ink.Solid(Circ(cx + 3.5, 80, 5.5), paw, 3));
+        doc.Add(ink.Solid(Circ(cx - 4, 91, 6), paw, 3));
+        doc.Add(ink.Solid(Circ(cx + 4, 91, 6), paw, 3));
 
-        var small = look.Extra == Extra.Mittens ? look with { TuftSize = 1.1, EarLength = 1.05 } : look;
-        doc.Add(Squirrel.Head(ink, small, new Face(Mouth: MouthState.Smile), cx, 38, 0.42));
-        doc.Add(ink.Line(P(haloFront), Palette.Shade(Palette.TinselGold, 0.35), 7));
-        doc.Add(ink.Line(P(haloFront), Palette.TinselGold, 4.5));
-        doc.Add(ink.Line(P(D($"M{cx - 9},{11.8} Q{cx},{13} {cx + 9},{11.8}")), "#FFF6C8", 2, 0.9));
+        var small = look.Extra == Extra.Mittens ? look with { TuftSize = 1.0, EarLength = 1.0 } : look;
+        doc.Add(Squirrel.Head(ink, small, new Face(Mouth: MouthState.Smile), cx, headY, 0.56));
+        doc.Add(ink.Line(P(haloFront), Palette.Shade(Palette.TinselGold, 0.35), 10));
+        doc.Add(ink.Line(P(haloFront), Palette.TinselGold, 6.5));
+        doc.Add(ink.Line(P(D($"M{cx - 13},{haloY + 4.6} Q{cx},{haloY + 6.4} {cx + 13},{haloY + 4.6}")), "#FFF6C8", 2.5, 0.95));
         return doc;
     }
 

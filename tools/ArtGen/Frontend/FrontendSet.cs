@@ -147,8 +147,16 @@ public sealed class FrontendSet : IArtSet
         d.Add(Translate(700, 612, Clubhouse(d, open)));
         if (open)
         {
-            // a friend in the doorway light, waving "come in and play"
-            d.Add(Translate(700, 612, WavingSquirrel(Palette.Shade(Palette.Wood, 0.45), false)));
+            // Quilla steps out into the doorway light and waves "come in and play": in her own colours, lit from
+            // the door and the lantern, big enough (about 125 units) for a child to see who it is
+            var ink = new Characters.Ink(d);
+            var wave = new Characters.SquirrelPose
+            {
+                Face = new Characters.Face(Characters.EyeState.Open, Characters.MouthState.BigSmile),
+                ArmL = Characters.Arm.Wave, HeadTilt = -6, TailSway = 6,
+            };
+            d.Add(Ellipse(700, 616, 120, 22).Fill(Palette.LampGlow).Op(0.35));
+            d.Add(new El("g").A("transform", "translate(700 622) scale(0.62)").Add(Characters.Squirrel.Figure(ink, Characters.SquirrelLook.Quilla, wave)));
         }
         d.Add(Fir(d, 380, 650, 250, true), Fir(d, 1040, 655, 230, true), Fir(d, 230, 700, 300, true), Fir(d, 1200, 700, 290, true));
         // the wide screens' edges: two more big firs in the deep snow

@@ -229,17 +229,4 @@ public static class Scenery
             .Fill(Lit(d, Palette.Snow, 0.5, 0.05)).Stroke(Palette.OutlineOf(Palette.SnowShadow), 3));
         return g;
     }
-
-    /// <summary>A small squirrel silhouette waving, against a lit doorway; (0, 0) under its feet.</summary>
-    public static El WavingSquirrel(string color, bool flip)
-    {
-        var body = G(
-            Path("M 8 -6 Q 34 -6 34 -30 Q 34 -52 18 -56 Q 30 -64 26 -76 Q 14 -70 10 -58 Q 2 -30 8 -6 Z"),
-            Ellipse(-2, -20, 13, 18),
-            Circle(-2, -46, 12),
-            Path("M -11 -54 L -12 -66 L -4 -57 Z M 3 -57 L 8 -66 L 9 -53 Z"),
-            Path("M -12 -28 Q -24 -40 -26 -54").Line(color, 7),
-            Ellipse(-8, -2, 7, 3.5), Ellipse(6, -2, 7, 3.5)).Fill(color).A("stroke", Palette.Shade(color, 0.3)).A("stroke-width", 1.5).A("stroke-linejoin", "round");
-        return flip ? new El("g").A("transform", "scale(-1 1)").Add(body) : body;
-    }
 }
