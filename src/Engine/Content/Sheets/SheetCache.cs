@@ -8,7 +8,8 @@ namespace Engine.Content.Sheets;
 /// <summary>
 /// Compiled sheets on disk: <c>&lt;sheet&gt;_&lt;res&gt;_&lt;hash&gt;.json</c> (the frame table) beside one
 /// <c>…_&lt;page&gt;.png</c> per atlas page. The table is written last and atomically, so a table on disk always
-/// describes complete pages; entries with another hash for the same sheet and resolution are removed.
+/// describes complete pages; entries with another hash for the same sheet and resolution are removed once they are
+/// an hour old.
 /// </summary>
 public sealed class SheetCache
 {
@@ -78,16 +79,23 @@ public sealed class SheetCache
         RemoveStale(sheet.Name, sheet.Resolution, key);
     }
 
+    /// <summary>
+    /// Entries younger than this are left alone: another process sharing the cache (a second copy of the game, or
+    /// test runs of other checkouts with other art) may have just loaded that table and still read its pages.
+    /// </summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromHours(1);
+
     private void RemoveStale(string sheet, SheetResolution res, string keep)
     {
         var prefix = $"{sheet}_{res.Name}_";
+        var before = DateTime.UtcNow - StaleAfter;
         foreach (var file in System.IO.Directory.EnumerateFiles(Directory, prefix + "*"))
         {
             var name = Path.GetFileName(file);
             // Only this sheet's own entries: the rest must be a hash and a page or table suffix.
             if (!EntrySuffix.IsMatch(name[prefix.Length..]) || name.StartsWith(keep + "_", StringComparison.Ordinal) || name == keep + ".json")
                 continue;
-            try { File.Delete(file); } catch (IOException) { }
+            try { if (File.GetLastWriteTimeUtc(file) < before) File.Delete(file); } catch (IOException) { }
         }
     }
 
