@@ -231,7 +231,7 @@ public class TreeStageTests
     // ------------------------------------------------------------------ lights
 
     [Fact]
-    public void The_first_light_needs_the_finger_more_than_20_units_from_the_middle_then_lights_are_strung_20_apart()
+    public void Lights_are_strung_20_apart_on_the_tree_only_a_near_miss_snapping_to_its_edge_and_each_wired_to_the_last()
     {
         using var t = AtStage(GlimmerfirGameScene1.GSCENE_LIGHTS);
         Assert.Equal(1, t.Scene.LightChoice);
@@ -241,14 +241,31 @@ public class TreeStageTests
         t.MoveTo(new Vector2(15, 15)); // 21.2 from the origin
         var first = Assert.Single(t.Scene.PlacedLights);
         Assert.Equal("lights2_01", first.GetComponent<SpriteRenderer>()!.Frame);
+        // On across the tree's right edge (at this height about x = 54) and well beyond it, into the room.
         for (int i = 1; i <= 40; i++) t.MoveTo(new Vector2(15 + i * 3, 15));
         t.Release();
-        var xs = t.Scene.PlacedLights.Select(l => l.Transform.Position.X).ToList();
-        Assert.Equal(6, xs.Count); // 120 units of drag, one light beyond every 20
-        for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] - xs[i - 1] > 20);
-        Assert.Equal(new[] { "lights2_01", "lights2_02", "lights2_03", "lights2_04", "lights2_05", "lights2_06" },
-            t.Scene.PlacedLights.Select(l => l.GetComponent<SpriteRenderer>()!.Frame));
-        Assert.All(t.Scene.PlacedLights, l => Assert.Equal(t.Find("Game/Background/Lights"), l.Parent));
+
+        var lights = t.Scene.PlacedLights;
+        Assert.Equal(3, lights.Count); // at x 15 and 36 on the tree, 57 snapped onto the edge; none in the air after it
+        Assert.Equal(new[] { "lights2_01", "lights2_02", "lights2_03" }, lights.Select(l => l.GetComponent<SpriteRenderer>()!.Frame));
+        var outline = t.Find("Game/TreeSelection/Tree2").GetComponent<PolygonCollider>()!;
+        Assert.All(lights, l => Assert.True(outline.OverlapPoint(new Vector2(l.Transform.Position.X, l.Transform.Position.Y))));
+        Assert.InRange(lights[2].Transform.Position.X, 48, 55);
+        Assert.All(lights, l => Assert.Equal(t.Find("Game/Background/Lights"), l.Parent));
+
+        // Each bulb after the first hangs on a wire back to the one before it.
+        Assert.Null(lights[0].FindChild("Wire"));
+        for (int i = 1; i < lights.Count; i++)
+        {
+            var wire = lights[i].FindChild("Wire")!.GetComponent<ShapeRenderer>()!;
+            float gap = Vector2.Distance(new Vector2(lights[i].Transform.Position.X, lights[i].Transform.Position.Y),
+                new Vector2(lights[i - 1].Transform.Position.X, lights[i - 1].Transform.Position.Y));
+            Assert.Equal(gap, wire.Size.X, 2);
+        }
+
+        // A new stroke starts a new string: its first bulb has no wire to the last stroke's.
+        t.Drag(new Vector2(-60, -70), new Vector2(-20, -70), frames: 4);
+        Assert.Null(t.Scene.PlacedLights[3].FindChild("Wire"));
     }
 
     [Fact]
@@ -278,7 +295,7 @@ public class TreeStageTests
         var first = new List<Engine.Core.GameObject>();
         for (int i = 0; i < 103; i++)
         {
-            t.Scene.PlaceLight(new Vector2(-200 + (i % 20) * 21, -100 + (i / 20) * 21));
+            t.Scene.PlaceLight(new Vector2(-50 + (i % 10) * 10, -100 + (i / 10) * 10)); // all on the tree
             if (i < 3) first.Add(t.Scene.PlacedLights[^1]);
         }
         Assert.Equal(100, t.Scene.PlacedLights.Count);

@@ -37,6 +37,7 @@ public sealed class DecorationArt : IArtSet
         for (int c = 1; c <= 3; c++)
             for (int n = 1; n <= 6; n++)
                 output.Sprite(Sheet, $"lights{c}_{n:00}", Bulb(LightColour(c, n), n));
+        output.Sprite(Sheet, "lights_halo", BulbHalo());
     }
 
     /// <summary>Light colour 1 is multicoloured across its six bulbs, 2 warm gold-white, 3 ice blue.</summary>
@@ -444,9 +445,14 @@ public sealed class DecorationArt : IArtSet
 
     // ---------------------------------------------------------------- light bulbs
 
+    /// <summary>
+    /// One bulb, hanging from its socket (the pivot). The frame has room around the glass so that a tilted bulb and
+    /// its soft glow are never cut off; the wide halo that lights up when the tree is switched on is its own frame.
+    /// </summary>
     private static SvgDoc Bulb(string col, int n)
     {
-        var doc = new SvgDoc(24, 30, "l") { PivotX = 0.5, PivotY = 0.1 };
+        const double Pad = 6;
+        var doc = new SvgDoc(24 + 2 * Pad, 30 + 2 * Pad, "l") { PivotX = 0.5, PivotY = (3 + Pad) / (30 + 2 * Pad) };
         double[] tilt = { 0, -14, 10, -6, 15, -10 };
         double angle = tilt[(n - 1) % 6];
         Shape glass = p => p.M(12, 9).C(19, 9, 20, 16, 19.5, 20).C(19, 25, 15, 28.5, 12, 28.5).C(9, 28.5, 5, 25, 4.5, 20)
@@ -455,13 +461,24 @@ public sealed class DecorationArt : IArtSet
         string line = col == C.LampGlow ? C.Shade(C.TinselGold, 0.35) : C.OutlineOf(col);
         bool big = n % 2 == 1;
         var g = G("bulb",
-            Circle(12, 19, 10, col).Op(0.45).A("filter", Blur(doc, 2.2)),
+            Circle(12, 19, 11, RadUser(doc, 12, 19, 11, (0, col, 0.6), (0.6, col, 0.3), (1, col, 0))),
             Body(doc, glass, col, 2.5, 3, tint: col == C.LampGlow ? 0.8 : 0.65, outline: line, width: 3),
             Body(doc, socket, C.FirDark, 1.5, 1.5, tint: 0.35, width: 2.5),
             Line("M9.5,6H14.5", C.Tint(C.FirDark, 0.4), 1.5),
             Ellipse(9, big ? 15 : 16, big ? 2.6 : 1.9, big ? 4 : 3, "#FFFFFF").Op(0.85).T("rotate(20 9 16)"));
-        g.T($"rotate({Num.F(angle)} 12 3)");
+        g.T($"translate({Num.F(Pad)} {Num.F(Pad)}) rotate({Num.F(angle)} 12 3)");
         doc.Add(g);
+        return doc;
+    }
+
+    /// <summary>
+    /// The halo of a lit bulb, in white for the code to tint with the bulb's colour: a soft round glow, bright in the
+    /// middle, that shows in the dark room around each bulb. Its centre is the glass's centre, 16 below the socket.
+    /// </summary>
+    public static SvgDoc BulbHalo()
+    {
+        var doc = new SvgDoc(96, 96, "h");
+        doc.Add(Circle(48, 48, 48, RadUser(doc, 48, 48, 48, (0, "#FFFFFF", 1), (0.2, "#FFFFFF", 0.8), (0.5, "#FFFFFF", 0.32), (0.75, "#FFFFFF", 0.1), (1, "#FFFFFF", 0))));
         return doc;
     }
 }

@@ -165,17 +165,7 @@ public static class Room
             }
         g.Add(Body(doc, body, stone, 8, 8, bricks, tint: 0.3));
         // The fire opening: an arch with a warm glowing inside and round flames.
-        var arch = (Shape)(p => p.M(x + 50, y + h + 20).L(x + 50, y + 150).C(x + 50, y + 80, x + w - 50, y + 80, x + w - 50, y + 150).L(x + w - 50, y + h + 20).Z());
-        g.Add(Path(arch, C.Shade(C.DeepNight, 0.2)).Stroke(C.Shade(stone, 0.45), 4));
-        g.Add(Clipped(doc, arch,
-            SoftGlow(doc, x + w / 2, y + h, 110, 90, C.TinselGold, 0.55, 22),
-            Path($"M{x + w / 2 - 60},{y + h + 6}C{x + w / 2 - 70},{y + 200} {x + w / 2 - 30},{y + 190} {x + w / 2 - 28},{y + 150}C{x + w / 2 - 10},{y + 180} {x + w / 2},{y + 170} {x + w / 2 + 4},{y + 120}C{x + w / 2 + 30},{y + 160} {x + w / 2 + 40},{y + 175} {x + w / 2 + 34},{y + 150}C{x + w / 2 + 70},{y + 190} {x + w / 2 + 66},{y + 230} {x + w / 2 + 60},{y + h + 6}Z",
-                C.TinselGold).Stroke(C.Shade(C.TinselGold, 0.3), 4),
-            Path($"M{x + w / 2 - 34},{y + h + 6}C{x + w / 2 - 40},{y + 220} {x + w / 2 - 10},{y + 210} {x + w / 2},{y + 178}C{x + w / 2 + 14},{y + 210} {x + w / 2 + 40},{y + 226} {x + w / 2 + 34},{y + h + 6}Z",
-                C.LampGlow),
-            Path($"M{x + w / 2 - 14},{y + h + 6}C{x + w / 2 - 16},{y + 236} {x + w / 2},{y + 226} {x + w / 2 + 2},{y + 214}C{x + w / 2 + 8},{y + 232} {x + w / 2 + 18},{y + 240} {x + w / 2 + 14},{y + h + 6}Z",
-                C.Tint(C.LampGlow, 0.7)),
-            Body(doc, Sh.RoundRect(x + 70, y + h - 6, 140, 20, 10), C.Shade(C.Wood, 0.1), 3, 4)));
+        g.Add(FireInside(doc, stone));
         // Mantel shelf with two stockings and a candle.
         g.Add(Body(doc, Sh.RoundRect(x - 24, y - 26, w + 48, 30, 10), C.Wood, 3, 5, tint: 0.4));
         foreach (var (sx, col) in new[] { (x + 60, C.BerryRed), (x + w - 90, C.FirMid) })
@@ -185,11 +175,60 @@ public static class Room
             g.Add(Body(doc, sock, col, 3, 4, new[] { Rect(sx - 30, y + 40, 80, 8, C.Snow).Op(0.8) }, tint: 0.4),
                 Body(doc, Sh.RoundRect(sx - 5, y - 2, 40, 16, 7), C.Snow, 2, 3, outline: C.Shade(C.SnowShadow, 0.3)));
         }
-        g.Add(Body(doc, Sh.RoundRect(x + w / 2 - 9, y - 66, 18, 42, 5), C.Snow, 2, 3, outline: C.Shade(C.SnowShadow, 0.3)),
-            Ellipse(x + w / 2, y - 78, 16, 20, C.LampGlow).Op(0.5).A("filter", Blur(doc, 6)),
-            Path($"M{x + w / 2},{y - 92}C{x + w / 2 + 8},{y - 80} {x + w / 2 + 6},{y - 70} {x + w / 2},{y - 68}C{x + w / 2 - 6},{y - 70} {x + w / 2 - 8},{y - 80} {x + w / 2},{y - 92}Z", C.LampGlow)
-                .Stroke(C.Shade(C.TinselGold, 0.3), 2.5));
+        g.Add(Body(doc, Sh.RoundRect(x + w / 2 - 9, y - 66, 18, 42, 5), C.Snow, 2, 3, outline: C.Shade(C.SnowShadow, 0.3)));
+        g.Add(CandleFlame(doc));
         return g;
+    }
+
+    private const double FireX = 900, FireY = 236, FireW = 280, FireH = 244;
+
+    /// <summary>The fire opening: the dark arch, its warm inside, the round flames and the log.</summary>
+    private static El FireInside(SvgDoc doc, string stone)
+    {
+        const double x = FireX, y = FireY, w = FireW, h = FireH;
+        var arch = (Shape)(p => p.M(x + 50, y + h + 20).L(x + 50, y + 150).C(x + 50, y + 80, x + w - 50, y + 80, x + w - 50, y + 150).L(x + w - 50, y + h + 20).Z());
+        return G(Path(arch, C.Shade(C.DeepNight, 0.2)).Stroke(C.Shade(stone, 0.45), 4),
+            Clipped(doc, arch,
+            SoftGlow(doc, x + w / 2, y + h, 110, 90, C.TinselGold, 0.55, 22),
+            Path($"M{x + w / 2 - 60},{y + h + 6}C{x + w / 2 - 70},{y + 200} {x + w / 2 - 30},{y + 190} {x + w / 2 - 28},{y + 150}C{x + w / 2 - 10},{y + 180} {x + w / 2},{y + 170} {x + w / 2 + 4},{y + 120}C{x + w / 2 + 30},{y + 160} {x + w / 2 + 40},{y + 175} {x + w / 2 + 34},{y + 150}C{x + w / 2 + 70},{y + 190} {x + w / 2 + 66},{y + 230} {x + w / 2 + 60},{y + h + 6}Z",
+                C.TinselGold).Stroke(C.Shade(C.TinselGold, 0.3), 4),
+            Path($"M{x + w / 2 - 34},{y + h + 6}C{x + w / 2 - 40},{y + 220} {x + w / 2 - 10},{y + 210} {x + w / 2},{y + 178}C{x + w / 2 + 14},{y + 210} {x + w / 2 + 40},{y + 226} {x + w / 2 + 34},{y + h + 6}Z",
+                C.LampGlow),
+            Path($"M{x + w / 2 - 14},{y + h + 6}C{x + w / 2 - 16},{y + 236} {x + w / 2},{y + 226} {x + w / 2 + 2},{y + 214}C{x + w / 2 + 8},{y + 232} {x + w / 2 + 18},{y + 240} {x + w / 2 + 14},{y + h + 6}Z",
+                C.Tint(C.LampGlow, 0.7)),
+            Body(doc, Sh.RoundRect(x + 70, y + h - 6, 140, 20, 10), C.Shade(C.Wood, 0.1), 3, 4)));
+    }
+
+    /// <summary>The candle's flame on the mantel, with its little glow.</summary>
+    private static El CandleFlame(SvgDoc doc)
+    {
+        const double x = FireX + FireW / 2, y = FireY;
+        return G(Ellipse(x, y - 78, 16, 20, C.LampGlow).Op(0.5).A("filter", Blur(doc, 6)),
+            Path($"M{x},{y - 92}C{x + 8},{y - 80} {x + 6},{y - 70} {x},{y - 68}C{x - 6},{y - 70} {x - 8},{y - 80} {x},{y - 92}Z", C.LampGlow)
+                .Stroke(C.Shade(C.TinselGold, 0.3), 2.5));
+    }
+
+    /// <summary>The firelight frame's size and where its top-left corner lies in design space.</summary>
+    public const double FirelightW = 560, FirelightH = 620, FirelightX = FireX + FireW / 2 - FirelightW / 2, FirelightY = 40;
+
+    /// <summary>
+    /// The fire and the candle as they glow, over the room (both the lit one and the moonlit one): the same flames
+    /// as the room's own, a warm halo around the opening that spills onto the hearth and the floor, and the candle's
+    /// halo. When the dimmer darkens the room these stay lit, so the tree is the star of a warm dark room.
+    /// The frame is centred on the fire's middle (design x 1040), top at design y 40.
+    /// </summary>
+    public static SvgDoc Firelight()
+    {
+        var doc = new SvgDoc(FirelightW, FirelightH, "f");
+        string stone = C.Mix("#C9A48A", C.NightSky, 0.25);
+        var g = G("firelight").T($"translate({Num.F(-FirelightX)} {Num.F(-FirelightY)})");
+        double cx = FireX + FireW / 2;
+        g.Add(SoftGlow(doc, cx, FireY + FireH - 20, 150, 120, C.TinselGold, 0.32, 40),
+            SoftGlow(doc, cx, FireY + FireH + 40, 170, 40, C.LampGlow, 0.3, 24),
+            SoftGlow(doc, cx, FireY - 80, 34, 40, C.LampGlow, 0.45, 16));
+        g.Add(FireInside(doc, stone), CandleFlame(doc));
+        doc.Add(g);
+        return doc;
     }
 
     private static El Floor(SvgDoc doc)

@@ -33,6 +33,7 @@ public sealed class TreeGameArt : IArtSet
         o.Sprite(Sheet, "dimmer_dial", DimmerDial());
         o.Sprite(Sheet, "room_light_1", Room.LampLight());
         o.Sprite(Sheet, "room_light_2", Room.CeilingWash());
+        o.Sprite(Sheet, "room_firelight", Room.Firelight());
         o.Sprite(Sheet, "tree_glow", TreeGlow());
         o.Sprite(Sheet, "tree_shadow", TreeShadow());
         o.Sprite(Sheet, "tick_btn", TickButton(false));

@@ -9,8 +9,10 @@ using Engine.Physics;
 namespace Kettlepod.Games.Glimmerfir;
 
 /// <summary>
-/// Stage 5: the angel is on the tree; the child strings lights with a finger anywhere above the strip, a bulb every
-/// few units along the path, in one of three colours chosen with the light buttons.
+/// Stage 5: the angel is on the tree; the child strings lights with a finger across the tree, a bulb every few units
+/// along the path, in one of three colours chosen with the light buttons. Bulbs land only on the tree (a near miss
+/// snaps to its outline, as decorations do); where the finger leaves the tree no bulb stays hanging in the air.
+/// Bulbs strung in one stroke are joined by a wire.
 /// </summary>
 internal sealed class LightsStage : TreeStage
 {
@@ -19,6 +21,20 @@ internal sealed class LightsStage : TreeStage
     private int _choice;
     private int _lastLight = 1;
     private Vector2 _lastLightPos;
+    private GameObject? _wireFrom; // the last bulb of the stroke in progress, which the next one is wired to
+
+    /// <summary>The glow colours of the three light choices (bulbs 1 to 6 of the first choice are of many colours).</summary>
+    private static readonly Color[][] HaloColours =
+    {
+        new[] { Color.FromBytes(217, 58, 73), Color.FromBytes(252, 165, 0), Color.FromBytes(127, 253, 164),
+                Color.FromBytes(206, 121, 255), Color.FromBytes(95, 233, 255), Color.FromBytes(249, 122, 211) },
+        new[] { Color.FromBytes(255, 211, 107) },
+        new[] { Color.FromBytes(95, 233, 255) },
+    };
+
+    /// <summary>The wire's colour (a dark fir green) and thickness in world units.</summary>
+    public static readonly Color WireColour = Color.FromBytes(29, 74, 44);
+    public const float WIRE_WIDTH = 2.5f;
 
     public LightsStage(GlimmerfirGameScene1 game) : base(game) { }
 
@@ -56,6 +72,7 @@ internal sealed class LightsStage : TreeStage
     {
         var input = Engine.Input;
         var p = input.PointerWorld;
+        if (!Game.MouseDown) _wireFrom = null;
         if (input.PointerUp) SelectLight(p);
         else if (Game.MouseDown && !Game.TouchOnControl && Vector2.Distance(p, _lastLightPos) > GlimmerfirGameScene1.LIGHT_DISTANCE) PlaceLight(p);
         Game.Encourage();
@@ -97,18 +114,43 @@ internal sealed class LightsStage : TreeStage
         var template = Find("Game/SceneLights/Light");
         var parent = Find("Game/Background/Lights");
         if (template == null || parent == null) return;
+        // Only on the tree: a point just off its edge moves onto the outline, one further away gets no bulb.
+        if (Game.PlayerTree?.GetComponent<PolygonCollider>() is not { } outline || DecorateStage.HangPoint(outline, p) is not { } at)
+        {
+            _wireFrom = null;
+            return;
+        }
         Game.PlaySfx("SndLightPlace");
         var light = Engine.Clone(template, parent);
         light.SetActive(true);
         if (light.GetComponent<SpriteRenderer>() is { } sprite)
             sprite.Frame = "lights" + (_choice + 1).ToString(CultureInfo.InvariantCulture) + "_0" + _lastLight.ToString(CultureInfo.InvariantCulture);
+        if (light.FindChild("Halo")?.GetComponent<SpriteRenderer>() is { } halo)
+        {
+            var colours = HaloColours[Math.Clamp(_choice, 0, HaloColours.Length - 1)];
+            halo.Color = colours[(_lastLight - 1) % colours.Length].WithAlpha(0);
+        }
         _lastLight = _lastLight % 6 + 1;
-        light.Transform.Position = new Vector3(p, 0);
+        light.Transform.Position = new Vector3(at, 0);
+        if (_wireFrom is { IsDestroyed: false } previous) Wire(light, previous.Transform.Position);
         // Strung bulbs twinkle out of step with each other once they are switched on.
         if (light.GetComponent<Animator>() is { } twinkle) twinkle.Speed = Engine.Random.Range(0.8f, 1.25f);
         _lastLightPos = p;
+        _wireFrom = light;
         _strung.Add(light);
         KeepAtMost(_strung, GlimmerfirGameScene1.MAX_LIGHTS);
+    }
+
+    /// <summary>A wire from the bulb's socket back to the previous bulb's (a child of the bulb, so it goes with it).</summary>
+    private void Wire(GameObject light, Vector3 previous)
+    {
+        var here = light.Transform.Position;
+        var d = new Vector2(previous.X - here.X, previous.Y - here.Y);
+        if (d.Length() < 1) return;
+        var wire = Engine.CreateObject("Wire", light);
+        wire.Transform.LocalPosition = new Vector3(d * 0.5f, 0);
+        wire.Transform.LocalRotation = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
+        wire.AddComponent(new ShapeRenderer { Size = new Vector2(d.Length(), WIRE_WIDTH), Color = WireColour, SortingOrder = 6 });
     }
 
     /// <summary>The room goes dark around the tree: every strung bulb lights up.</summary>
