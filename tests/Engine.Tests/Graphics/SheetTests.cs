@@ -178,6 +178,9 @@ public class SheetTests
         twoX.WaitForCacheWrites();
 
         f.Write("ui", "b", SheetFixture.Box(20, 12));
+        // Old entries are removed only once they are old (a fresh one may be in use by another process).
+        foreach (var file in Directory.GetFiles(f.CacheDir, "ui_1x_*"))
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow - Engine.Content.Sheets.SheetCache.StaleAfter - TimeSpan.FromMinutes(1));
         var changed = f.NewWorld().Engine.Sprites;
         var changedReport = changed.Load("1x");
         Assert.Equal((1, 1), (changedReport.SheetsRasterised, changedReport.SheetsFromCache));

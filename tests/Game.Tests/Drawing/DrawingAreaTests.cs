@@ -58,6 +58,25 @@ public class DrawingAreaTests
     }
 
     [Fact]
+    public void A_strand_colour_changes_along_the_stroke_in_world_units_and_a_plain_colour_ends_it()
+    {
+        // Half scale: 40 texture pixels of stroke are 20 world units, red for 5 of every 10.
+        using var f = new PaintFixture(PaintFixture.Solid(60, 40, Paper), PaintFixture.Brush(1, 1), scale: 0.5f);
+        Color red = new(1, 0, 0), blue = new(0, 0, 1);
+        f.Area.StrandColour = d => d % 10 < 5 ? red : blue;
+        f.Stroke(Enumerable.Range(0, 41).Select(i => (5 + i, 20)).ToArray());
+        bool Reddish(int x) { var c = f.Painted.GetPixel(x, 20); return c.R > c.B + 0.1f; }
+        bool Bluish(int x) { var c = f.Painted.GetPixel(x, 20); return c.B > c.R + 0.1f; }
+        Assert.True(Reddish(9) && Reddish(12), "the first 5 units (10 pixels) are red");
+        Assert.True(Bluish(19) && Bluish(23), "the next 5 units are blue");
+        Assert.True(Reddish(29) && Bluish(39));
+
+        f.Area.SetColour(new Color(0, 1, 0)); // a plain colour again: one colour all along
+        f.Stroke(Enumerable.Range(0, 41).Select(i => (5 + i, 30)).ToArray());
+        Assert.All(new[] { 9, 19, 29, 39 }, x => Assert.True(f.Painted.GetPixel(x, 30).G > 0.9f && f.Painted.GetPixel(x, 30).R < 0.7f));
+    }
+
+    [Fact]
     public void Switching_painting_off_drops_the_unpainted_stamps_and_ignores_the_finger()
     {
         using var f = new PaintFixture(PaintFixture.Solid(100, 100, Paper));

@@ -140,8 +140,18 @@ public class DrawingArea : KP_Base
     public void SetColour(Color col)
     {
         brushCol = col;
+        StrandColour = null;
         if (drawText != null) drawText.Colour = col;
     }
+
+    /// <summary>
+    /// A colour that changes along the stroke (world units from its start → colour), for paint that is more than one
+    /// colour, such as tinsel; none paints <see cref="brushCol"/> throughout.
+    /// </summary>
+    public Func<float, Color>? StrandColour { get; set; }
+
+    private float _strokeLength = -1; // texture pixels the stroke's stamps have covered so far (−1 before its first)
+    private Vector2 _lastStamp;
 
     /// <summary>Prepares the brush from the mask's blue channel, tinted with <paramref name="col"/>.</summary>
     public void SetBrush(Color col, Texture tex)
@@ -268,6 +278,7 @@ public class DrawingArea : KP_Base
     {
         if (_drawPoints.Count > 0) DoDraw();
         _drawing = false;
+        _strokeLength = -1;
         lx = NO_SAMPLE;
     }
 
@@ -324,8 +335,18 @@ public class DrawingArea : KP_Base
             return;
         }
         var changed = PixelRect.Empty;
+        var strand = _erasing ? null : StrandColour;
+        // World units per texture pixel, as the area's scale shows it.
+        float unitsPerPixel = MathF.Abs(Transform.LossyScale.X) / MathF.Max(tex.PixelsPerUnit, 0.01f);
         foreach (var q in CollectionsMarshal.AsSpan(_drawPoints))
         {
+            if (strand != null)
+            {
+                var at = new Vector2(q.X, q.Y);
+                _strokeLength = _strokeLength < 0 ? 0 : _strokeLength + Vector2.Distance(at, _lastStamp);
+                _lastStamp = at;
+                brush.Colour = strand(_strokeLength * unitsPerPixel);
+            }
             int sx = (int)q.X, sy = (int)q.Y;
             // (sx, sy) is the lower-left corner with y up; the picture's rows run top first.
             changed = changed.Include(brush.Stamp(pixels, w, h, sx, h - sy - brush.Height, original));

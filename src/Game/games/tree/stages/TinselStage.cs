@@ -106,7 +106,14 @@ internal sealed class TinselStage : TreeStage
     public void SetColour(int num)
     {
         Game.DrawingEnabled(false);
-        if (num >= 0 && num < _colours.Count) Game.DrawingTree?.SetColour(_colours[num]);
+        if (num >= 0 && num < _colours.Count && Game.DrawingTree is { } area)
+        {
+            var colour = _colours[num];
+            area.SetColour(colour);
+            // The strand's twist and glints, with the mark of the colour's button.
+            int mark = num + 1;
+            area.StrandColour = distance => TinselStrand.At(mark, colour, distance);
+        }
         for (int i = 0; i < _colourHits.Count; i++) _colourHits[i]?.FindChild("Selected")?.SetActive(i == num);
         Game.DrawingEnabled(true);
     }
