@@ -60,15 +60,8 @@ public static class AppHost
             }
         }
 
-        Directory.CreateDirectory(options.DataDirectory);
-        var logPath = Path.Combine(options.DataDirectory, "log.txt");
-        // The previous run's log stays beside the new one, so a crash can still be read after the game restarts.
-        if (File.Exists(logPath))
-        {
-            try { File.Move(logPath, Path.Combine(options.DataDirectory, "log.1.txt"), overwrite: true); }
-            catch (IOException) { }
-        }
-        using var logFile = new StreamWriter(new FileStream(logPath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+        options = options with { DataDirectory = UsableDataFolder(options.DataDirectory, error) };
+        using var logFile = OpenLog(options.DataDirectory, error);
 
         HostPlatform platform;
         // raylib cannot go on when its window system does not start; the process ends right after this line.
@@ -147,8 +140,17 @@ public static class AppHost
         {
             try { if (engine != null) engine.Dispose(); else platform.Dispose(); }
             catch (Exception ex) { error.WriteLine($"glimmerfir: shutting down failed: {ex.Message}"); }
+            if (options.DataDirectory == UnkeptFolder)
+            {
+                logFile.Dispose();
+                try { Directory.Delete(UnkeptFolder, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
+
+    /// <summary>Where a run plays when its data folder cannot be used; removed when the run ends.</summary>
+    private static string UnkeptFolder => Path.Combine(Path.GetTempPath(), "glimmerfir-unkept-" + Environment.ProcessId);
 
     /// <summary>The content store with every component type layouts may name: the engine's, the showcase's, the game's.</summary>
     public static ContentStore CreateContent(string root)
@@ -256,6 +258,69 @@ public static class AppHost
         var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels);
         foreach (var p in pixels) seen.Add(p);
         return seen.Count;
+    }
+
+    /// <summary>
+    /// The data folder to play with. A folder that cannot be made (a file stands there, no permission) gives way to
+    /// a temporary one, so the game still starts; one that cannot be written to for now (read-only, full disk) is
+    /// kept, since every save tries again. Either way stderr says once that progress cannot be kept, and why.
+    /// </summary>
+    internal static string UsableDataFolder(string dataDirectory, TextWriter error)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var temporary = UnkeptFolder;
+            error.WriteLine($"glimmerfir: progress cannot be kept: the data folder {dataDirectory} cannot be used ({ex.Message}); playing with {temporary}, which is not kept");
+            Directory.CreateDirectory(temporary);
+            return temporary;
+        }
+        var probe = Path.Combine(dataDirectory, ".write-test-" + Environment.ProcessId);
+        try
+        {
+            File.WriteAllBytes(probe, new byte[1]);
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(probe); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            error.WriteLine($"glimmerfir: progress cannot be kept for now: nothing can be written in {dataDirectory} ({ex.Message}); the game plays and every save tries again");
+        }
+        return dataDirectory;
+    }
+
+    /// <summary>
+    /// The log file: "log.txt" (the previous run's kept as "log.1.txt", so a crash can still be read after the game
+    /// restarts). When something else stands at that name, or the folder cannot be written, another name or none;
+    /// stderr says which.
+    /// </summary>
+    internal static TextWriter OpenLog(string dataDirectory, TextWriter error)
+    {
+        var logPath = Path.Combine(dataDirectory, "log.txt");
+        if (File.Exists(logPath))
+        {
+            try { File.Move(logPath, Path.Combine(dataDirectory, "log.1.txt"), overwrite: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        Exception? refused = null;
+        foreach (var path in new[] { logPath, Path.Combine(dataDirectory, "log-" + Environment.ProcessId + ".txt") })
+        {
+            try
+            {
+                var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+                if (refused != null) error.WriteLine($"glimmerfir: cannot write the log {logPath} ({refused.Message}); logging to {path} instead");
+                return writer;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                refused ??= ex;
+            }
+        }
+        error.WriteLine($"glimmerfir: cannot write the log {logPath} ({refused!.Message}); the log goes to stderr only");
+        return TextWriter.Null;
     }
 }
 

@@ -23,15 +23,25 @@ public sealed class SettingsStore
     {
         _path = path;
         _log = log;
+    }
+
+    // Read at first use rather than in the constructor: the host attaches its log sinks after making the engine,
+    // and a file set aside must be said where a grown-up will see it.
+    private bool _loaded;
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
         Load();
     }
 
     public string FilePath => _path;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) { EnsureLoaded(); return _values.ContainsKey(key); }
 
     public bool TryGetInt(string key, out int value)
     {
+        EnsureLoaded();
         if (_values.TryGetValue(key, out var v) && v is int i) { value = i; return true; }
         value = 0;
         return false;
@@ -39,6 +49,7 @@ public sealed class SettingsStore
 
     public bool TryGetFloat(string key, out float value)
     {
+        EnsureLoaded();
         if (_values.TryGetValue(key, out var v) && v is float f) { value = f; return true; }
         value = 0;
         return false;
@@ -46,6 +57,7 @@ public sealed class SettingsStore
 
     public bool TryGetString(string key, out string value)
     {
+        EnsureLoaded();
         if (_values.TryGetValue(key, out var v) && v is string s) { value = s; return true; }
         value = "";
         return false;
@@ -67,10 +79,11 @@ public sealed class SettingsStore
     }
     public void SetString(string key, string value) => Put(key, value ?? "");
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
+    public void DeleteKey(string key) { EnsureLoaded(); if (_values.Remove(key)) _dirty = true; }
 
     private void Put(string key, object value)
     {
+        EnsureLoaded();
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         _dirty = true;
@@ -87,6 +100,7 @@ public sealed class SettingsStore
     /// <summary>Writes the file now (atomically). A failure is logged and the changes stay pending.</summary>
     public void Save()
     {
+        EnsureLoaded();
         var root = new JsonObject();
         foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {

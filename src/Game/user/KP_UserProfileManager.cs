@@ -112,6 +112,7 @@ public sealed class KP_UserProfileManager
 
         string path = GetProfileFilename(profileId);
         string backup = GetBackupFilename(path);
+        ClearPictureFolderBlocker(profileId);
         var main = ReadFile(path);
         var used = main;
         string usedPath = path;
@@ -233,6 +234,7 @@ public sealed class KP_UserProfileManager
         try
         {
             string folder = GetProfileFolder(id);
+            ClearPictureFolderBlocker(id);
             if (!Directory.Exists(folder))
             {
                 Info("subdirectory doesnt exist, create subdirectory");
@@ -254,6 +256,29 @@ public sealed class KP_UserProfileManager
         {
             Error($"cannot write {path}: {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// A file standing where the slot's picture folder belongs would make every picture of the slot fail to save.
+    /// It is renamed (never deleted), so the folder can be made and the child's pictures are kept.
+    /// </summary>
+    private void ClearPictureFolderBlocker(int id)
+    {
+        string folder = GetProfileFolder(id).TrimEnd('/');
+        if (!File.Exists(folder)) return;
+        string stamp = Clock().ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = folder + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = folder + ".corrupt-" + stamp + "-" + Num(n);
+        try
+        {
+            File.Move(folder, aside);
+            Directory.CreateDirectory(folder);
+            Warn($"{folder} is a file where slot {Num(id)}'s picture folder belongs; kept it as {aside} and made the folder, so pictures are saved");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Error($"{folder} is a file where slot {Num(id)}'s picture folder belongs and cannot be moved ({ex.Message}); its pictures cannot be saved");
         }
     }
 

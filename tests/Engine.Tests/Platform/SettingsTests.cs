@@ -102,8 +102,9 @@ public class SettingsTests : IDisposable
             case "pipe": System.Diagnostics.Process.Start("mkfifo", FilePath)!.WaitForExit(); break;
             default: File.WriteAllBytes(FilePath, new byte[DataFile.SmallDocumentLimit + 1]); break;
         }
-        // A pipe would block this constructor for ever if it were opened.
+        // A pipe would block the first read for ever if it were opened.
         var s = new SettingsStore(FilePath, _log);
+        Assert.False(s.HasKey("b"));
         Assert.False(File.Exists(FilePath) || Directory.Exists(FilePath));
         Assert.True(File.Exists(FilePath + ".corrupt") || Directory.Exists(FilePath + ".corrupt"));
         Assert.Single(_sink.Entries, e => e.Message.Contains("kept it as"));
@@ -139,7 +140,7 @@ public class SettingsTests : IDisposable
         var mine = Path.Combine(_dir, $".settings.json.{Environment.ProcessId}.tmp");
         File.WriteAllText(stray, "half");
         File.WriteAllText(mine, "mine, being written");
-        _ = new SettingsStore(FilePath, _log);
+        _ = new SettingsStore(FilePath, _log).HasKey("n");
         Assert.False(File.Exists(stray));
         Assert.True(File.Exists(mine));
     }
