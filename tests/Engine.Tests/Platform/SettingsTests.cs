@@ -117,6 +117,7 @@ public class SettingsTests : IDisposable
     public void A_failed_save_says_so_once_keeps_its_changes_pending_leaves_no_temporary_and_the_next_change_saves()
     {
         var s = new SettingsStore(FilePath, _log);
+        Assert.False(s.HasKey("n")); // read now, before anything stands in the way
         Directory.CreateDirectory(FilePath); // something in the way of the rename
         s.SetInt("n", 1);
         s.SaveIfDirty();
