@@ -12,7 +12,7 @@ public class TreeCapTests
         using var t = new TreeWorld();
         t.SkipTo(GlimmerfirGameScene1.GSCENE_BUTTON);
         for (int i = 0; i <= GlimmerfirGameScene1.MAX_LIGHTS; i++)
-            t.Scene.PlaceLight(new Vector2(-200 + (i % 20) * 21, -100 + (i / 20) * 21));
+            t.Scene.PlaceLight(new Vector2(-50 + (i % 10) * 10, -100 + (i / 10) * 10)); // all on the tree
         Assert.Equal(GlimmerfirGameScene1.MAX_LIGHTS, t.Scene.PlacedLights.Count);
     }
 }
