@@ -35,6 +35,17 @@ def duration(path, trim=False):
     return float(re.search(r"Length \(seconds\):\s+([\d.]+)", out).group(1))
 
 
+def channels_and_rate(path):
+    out = subprocess.run(["soxi", path], capture_output=True, text=True).stdout
+    ch = int(re.search(r"Channels\s*:\s*(\d+)", out).group(1))
+    rate = int(re.search(r"Sample Rate\s*:\s*(\d+)", out).group(1))
+    return ch, rate
+
+
+# The format each kind is written in (the content tests check the same).
+FORMAT = {"voice": (1, 24000), "effect": (1, 44100), "music": (2, 44100)}
+
+
 def words(text):
     return len([w for w in text.split() if re.search(r"[A-Za-z]", w)])
 
@@ -61,14 +72,24 @@ def mix_constants():
 
 
 def stacks():
-    """Effects started together: runs of consecutive source lines that each start one effect by name."""
-    found = []
-    for dirpath, _, files in sorted(os.walk(SRC)):
+    """Effects started together: runs of consecutive source lines that each start one effect by name. A name is
+    looked up in the effect folders the code names, nearest first (its own folder, then the ones above it)."""
+    folders_in = {}
+    for dirpath, _, files in os.walk(SRC):
         if os.sep + "obj" in dirpath or os.sep + "bin" in dirpath:
             continue
-        sources = [os.path.join(dirpath, f) for f in sorted(files) if f.endswith(".cs")]
-        folders = sorted({m for f in sources for m in re.findall(r'"(Audio/SFX/[^"]*/)"', open(f, encoding="utf-8").read())})
-        for f in sources:
+        text = "".join(open(os.path.join(dirpath, f), encoding="utf-8").read() for f in files if f.endswith(".cs"))
+        folders_in[dirpath] = sorted(set(re.findall(r'"(Audio/SFX/[^"]*/)"', text)))
+    everywhere = sorted({x for v in folders_in.values() for x in v})
+    found = []
+    for dirpath in sorted(folders_in):
+        near, d = [], dirpath
+        while d.startswith(SRC):
+            near += folders_in.get(d, [])
+            d = os.path.dirname(d)
+        folders = near + [x for x in everywhere if x not in near]
+        for name in sorted(f for f in os.listdir(dirpath) if f.endswith(".cs")):
+            f = os.path.join(dirpath, name)
             run = []
             for line in open(f, encoding="utf-8").read().splitlines() + [""]:
                 m = re.search(r'Play\w*\(\s*"(Snd\w+)"', line)
@@ -134,9 +155,12 @@ def as_heard(rows):
             f = os.path.join(dirpath, name)
             i, _ = ebur128(f)
             row(os.path.relpath(f, CONTENT)[:-4], effects, i, i + DUAL_MONO + db(effects), EFFECT_UNDER)
-    for paths, where in stacks():
+    together = stacks()
+    for paths, where in together:
         heard = loudness_of_mix(paths, db(effects))
         row(" + ".join(os.path.basename(p) for p in paths) + f" ({where})", effects, "together", heard, (STACK_UNDER, 99))
+    if not together:
+        out.append("| (no effects started together found in the code) | | | | | |")
     return out, misses
 
 
@@ -157,15 +181,17 @@ def main():
 
     out = ["# Audio report", "",
            "Written by `tools/audio/report.py` after generation. Targets: voice about -16 LUFS, music about",
-           "-20 LUFS, true peak below -1 dBFS everywhere, effects under 0.8 s. Narrator pace on lines of four",
-           "words or more (shorter lines are exclamations): instructions 120-135 words a minute over the spoken",
-           "span, other lines flagged outside 120-155. Voice quality, for choosing a voice: bandwidth (Hz, where",
-           "the long-term spectrum falls 45 dB under its peak), median pitch (Hz) and pitch range (semitones,",
-           "10th to 90th percentile of the voiced frames), clicks (sample steps over a quarter of full scale).",
-           "`!` marks a miss.", ""]
+           "-20 LUFS, true peak below -1 dBFS everywhere, effects under 0.8 s; voices mono 24 kHz, effects",
+           "mono 44.1 kHz, music stereo 44.1 kHz. Narrator pace on lines of four words or more (shorter lines",
+           "are exclamations): instructions 120-135 words a minute over the spoken span, other lines flagged",
+           "outside 120-155. Voice quality, for choosing a voice: bandwidth (Hz, where the long-term spectrum",
+           "falls 45 dB under its peak), median pitch (Hz) and pitch range (semitones, 10th to 90th percentile",
+           "of the voiced frames), clicks (sample steps that stand far out of those around them). `!` marks a",
+           "miss.", ""]
     misses = 0
 
-    out += ["## Voice", "", "| Clip | Speaker | style | s | speech s | words | wpm | LUFS | TP dBFS | bw Hz | F0 Hz | F0 range st | clicks | |",
+    out += ["## Voice", "", "Every line mono, 24 kHz unless marked.", "",
+            "| Clip | Speaker | style | s | speech s | words | wpm | LUFS | TP dBFS | bw Hz | F0 Hz | F0 range st | clicks | |",
             "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|"]
     quality = []
     for path, speaker, text in rows:
@@ -181,9 +207,12 @@ def main():
         bw, (f0, f0_range), clicks = measure.bandwidth(f), measure.pitch(f), measure.clicks(f)
         if speaker == "Narrator":
             quality.append((style, bw, f0, f0_range, clicks))
-        bad = tp > -1 or abs(i + 16) > 1.5 or clicks > 0 or (speaker == "Narrator" and n >= 4 and not pace[0] <= wpm <= pace[1])
+        fmt = channels_and_rate(f)
+        bad = tp > -1 or abs(i + 16) > 1.5 or clicks > 0 or fmt != FORMAT["voice"] \
+            or (speaker == "Narrator" and n >= 4 and not pace[0] <= wpm <= pace[1])
         misses += bad
-        out.append(f"| {path.split('/VO/')[1]} | {speaker} | {style} | {d:.2f} | {s:.2f} | {n} | {wpm:.0f} | {i:.1f} | {tp:.1f} "
+        name = path.split('/VO/')[1] + ("" if fmt == FORMAT["voice"] else f" ({fmt[0]} ch, {fmt[1]} Hz)")
+        out.append(f"| {name} | {speaker} | {style} | {d:.2f} | {s:.2f} | {n} | {wpm:.0f} | {i:.1f} | {tp:.1f} "
                    f"| {bw:.0f} | {f0:.0f} | {f0_range:.1f} | {clicks} | {'!' if bad else ''} |")
     out += ["", "Narrator by style (means): ", "", "| style | lines | bw Hz | F0 Hz | F0 range st |", "|---|---|---|---|---|"]
     for style in sorted({q[0] for q in quality}):
@@ -192,7 +221,8 @@ def main():
                    f"| {sum(q[3] for q in qs) / len(qs):.1f} |")
 
     for title, folder, target in (("Effects", "Audio/SFX", None), ("Music", "Audio/Music", -20)):
-        out += ["", f"## {title}", "", "| Clip | s | LUFS | TP dBFS | |", "|---|---|---|---|---|"]
+        kind = "effect" if target is None else "music"
+        out += ["", f"## {title}", "", "| Clip | ch | Hz | s | LUFS | TP dBFS | |", "|---|---|---|---|---|---|---|"]
         for dirpath, _, files in sorted(os.walk(os.path.join(CONTENT, folder))):
             for name in sorted(files):
                 if not name.endswith(".ogg"):
@@ -200,9 +230,11 @@ def main():
                 f = os.path.join(dirpath, name)
                 d = duration(f)
                 i, tp = ebur128(f)
-                bad = tp > -1 or (target is None and d >= 0.8) or (target is not None and abs(i - target) > 1.5)
+                ch, rate = channels_and_rate(f)
+                bad = tp > -1 or (target is None and d >= 0.8) or (target is not None and abs(i - target) > 1.5) \
+                    or (ch, rate) != FORMAT[kind]
                 misses += bad
-                out.append(f"| {os.path.relpath(f, CONTENT)[:-4]} | {d:.2f} | {i:.1f} | {tp:.1f} | {'!' if bad else ''} |")
+                out.append(f"| {os.path.relpath(f, CONTENT)[:-4]} | {ch} | {rate} | {d:.2f} | {i:.1f} | {tp:.1f} | {'!' if bad else ''} |")
 
     heard, heard_misses = as_heard(rows)
     out += heard
