@@ -195,6 +195,27 @@ public class GameSceneTests
         Assert.Null(t.Scene.PopupManager.CurrentPopupObject);
     }
 
+    [Fact]
+    public void Setting_the_window_aside_opens_the_pause_popup_once_and_coming_back_leaves_it_for_the_child_to_close()
+    {
+        using var t = new TreeWorld();
+        var window = (Engine.Platform.Headless.HeadlessWindow)t.Engine.Platform.Window;
+        t.Step(30);
+        window.IsMinimised = true;
+        t.Step(30);
+        Assert.Equal(KP_PopupTypes.GAME_PAUSED_POPUP, t.Scene.PopupManager!.CurrentPopupType);
+        var popup = t.Scene.PopupManager.CurrentPopupObject;
+        window.IsMinimised = false;
+        window.IsFocused = false; // back, then away again while the popup is up: no second popup
+        t.Step(30);
+        window.IsFocused = true;
+        t.Step(30);
+        Assert.Same(popup, t.Scene.PopupManager.CurrentPopupObject);
+        PressIn(t, "continue_btn");
+        t.Step(60);
+        Assert.Null(t.Scene.PopupManager.CurrentPopupObject);
+    }
+
     private static void PressIn(TreeWorld t, string button)
     {
         var o = t.Scene.PopupManager!.CurrentPopupObject!.FindInDescendants(button)!;
