@@ -71,8 +71,9 @@ public class AwardScene : KP_BaseScene
 
     private void SetTitle()
     {
-        if (_titleText != null)
-            _titleText.text = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/copy/award_titles/text", "title_" + Num(_gameId));
+        if (_titleText == null) return;
+        string id = "title_" + Num(_gameId);
+        _titleText.text = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/copy/award_titles/text", id);
     }
 
     /// <summary>Shows game <paramref name="gid"/>: every polaroid blank first, then each saved picture as it loads.</summary>
