@@ -22,6 +22,7 @@ public class GalleryTests
         r.Open(KP_Globals.SCENE_AWARD);
         var gallery = r.Controller<AwardScene>();
         r.StepUntil(() => gallery.State() == KP_BaseView.STATE_READY, 3, "the gallery is ready");
+        HomeData.SettleReads(r);
         return (r, gallery);
     }
 

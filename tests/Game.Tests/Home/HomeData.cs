@@ -26,4 +26,18 @@ internal static class HomeData
         File.WriteAllBytes(path, texture.EncodePng());
         return path;
     }
+
+    /// <summary>
+    /// Lets the pictures' background file reads finish (waiting on the I/O only, never on engine time), then
+    /// steps the frames that hand them over: a loaded machine may take a while to start a read's thread.
+    /// </summary>
+    public static void SettleReads(RoadWorld r)
+    {
+        var client = Engine.Net.WebClient.Of(r.Engine);
+        for (int i = 0; i < 5; i++)
+        {
+            Xunit.Assert.True(SpinWait.SpinUntil(() => client.PendingCount == 0, TimeSpan.FromSeconds(60)), "a file read did not complete");
+            r.W.Step();
+        }
+    }
 }
