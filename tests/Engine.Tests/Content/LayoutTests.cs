@@ -221,6 +221,8 @@ public class LayoutTests
         { "<scene>\n<object prefab=\"Scenes/Bad\"/></scene>", "Bad.xml:2: prefab \"Scenes/Bad\" contains itself (Scenes/Bad → Scenes/Bad)" },
         { "<prefab><object name=\"a\"/>\n<object name=\"b\"/></prefab>", "Bad.xml:1: a prefab has exactly one top-level <object>, this one has 2" },
         { "<scene><object name=\"a\">hello</object></scene>", "Bad.xml:1: unexpected text \"hello\" in <object>" },
+        { "<scene>\n" + string.Concat(Enumerable.Range(0, 20_000).Select(i => $"<object name=\"o{i}\">")) + string.Concat(Enumerable.Repeat("</object>", 20_000)) + "</scene>",
+          "Bad.xml:2: objects nest more than 64 deep here" },
     };
 
     [Theory]

@@ -47,12 +47,19 @@ internal sealed class LayoutLibrary
 /// </summary>
 internal sealed class LayoutCompiler
 {
+    /// <summary>How deep objects may nest in one layout file; the deepest shipped layout uses a handful of levels.</summary>
+    public const int MaxObjectDepth = 64;
+
+    /// <summary>The largest layout file read, in characters.</summary>
+    public const long MaxCharacters = 8L << 20;
+
     private static readonly XmlReaderSettings ReaderSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         IgnoreComments = true,
         IgnoreProcessingInstructions = true,
+        MaxCharactersInDocument = MaxCharacters,
     };
 
     private static readonly string[] ObjectAttributes = { "name", "tag", "layer", "active", "position", "scale", "rotation", "prefab" };
@@ -95,6 +102,12 @@ internal sealed class LayoutCompiler
         catch (XmlException ex)
         {
             Error(ex.LineNumber, $"unreadable XML: {ex.Message}");
+            return Finish();
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or IOException or UnauthorizedAccessException)
+        {
+            // The reader refuses some declarations ("1.0x") with these; a file may also vanish or be unreadable.
+            Error(1, $"unreadable XML: {ex.Message}");
             return Finish();
         }
 
@@ -208,6 +221,12 @@ internal sealed class LayoutCompiler
             var name = child.Name.LocalName;
             if (name == "object")
             {
+                if (chain.Count >= MaxObjectDepth)
+                {
+                    // Objects are compiled, built and walked recursively: a hostile depth would end the process.
+                    Error(child, $"objects nest more than {MaxObjectDepth} deep here; the deeper ones are left out");
+                    continue;
+                }
                 var c = CompileObject(child, chain, obj.AllChildren.Count, path);
                 obj.Children.Add(c);
                 obj.AllChildren.Add(c);
