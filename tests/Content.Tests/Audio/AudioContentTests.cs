@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using static Content.Tests.Audio.AudioClips;
 
 namespace Content.Tests.Audio;
@@ -114,13 +115,43 @@ public class AudioContentTests
         Assert.True(clip.RmsDb(clip.Seconds - 0.05) < -45, $"{resource}: cut off at the end");
     }
 
+    /// <summary>
+    /// The narrator's styles (tools/audio/prosody.tsv) name lines of the table by file name: a row left behind by
+    /// a renamed line, an unknown style or a key word the line does not say would silently give a line the plain
+    /// narration voice or no pause.
+    /// </summary>
+    [Fact]
+    public void Every_prosody_row_names_a_narrator_line_a_known_style_and_a_key_word_the_line_says()
+    {
+        var lines = Lines().Where(l => l.Speaker == "Narrator").ToDictionary(l => Path.GetFileName(l.Path), l => l.Text);
+        var table = Path.Combine(ContentDir, "..", "tools", "audio", "prosody.tsv");
+        string[] styles = ["praise", "cheer", "instruction", "narration"];
+        var problems = new List<string>();
+        var seen = new HashSet<string>();
+        int n = 0;
+        foreach (var raw in File.ReadLines(table))
+        {
+            n++;
+            if (raw.Length == 0 || raw.StartsWith('#') || raw.StartsWith("file\t", StringComparison.Ordinal)) continue;
+            var cells = raw.Split('\t');
+            string where = $"prosody.tsv:{n}";
+            if (!seen.Add(cells[0])) problems.Add($"{where}: {cells[0]} is listed twice");
+            if (!lines.TryGetValue(cells[0], out var text)) { problems.Add($"{where}: no narrator line {cells[0]}"); continue; }
+            if (cells.Length < 2 || !styles.Contains(cells[1])) problems.Add($"{where}: unknown style '{cells.ElementAtOrDefault(1)}'");
+            if (cells.Length > 2 && cells[2].Length > 0
+                && !Regex.IsMatch(text, $@"\b{Regex.Escape(cells[2])}\b", RegexOptions.IgnoreCase))
+                problems.Add($"{where}: key word '{cells[2]}' is not in \"{text}\"");
+        }
+        Assert.Empty(problems);
+    }
+
     [Fact]
     public void Every_voice_file_has_a_table_row()
     {
         var rows = Lines().Select(l => l.Path).ToHashSet();
         var files = Directory.EnumerateFiles(Path.Combine(ContentDir, "Localised", "VO"), "*.ogg", SearchOption.AllDirectories)
             .Select(ResourceOf);
-        Assert.Empty(files.Where(f => !rows.Contains(f)));
+        Assert.DoesNotContain(files, f => !rows.Contains(f));
     }
 
     [Theory]
