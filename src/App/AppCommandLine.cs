@@ -27,6 +27,7 @@ public static class AppCommandLine
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file.", HelpName = "FILE.png" };
         var input = new Option<string>("--input") { Description = "Play a script of timed pointer and key events into the window (format above).", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "Write the play's pointer and key input to FILE as an input script, with the seed and window size to replay it with.", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the engine's random numbers.", HelpName = "N" };
         var headless = new Option<bool>("--headless") { Description = "No window: the headless platform, software-drawn screenshots." };
         var resolution = new Option<string>("--resolution") { Description = "Force the sprite-sheet resolution.", HelpName = "1x|2x" };
@@ -46,7 +47,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Glimmerfir: decorate a Christmas tree.\n\n" + InputScript.FormatHelp)
         {
-            dataDir, size, fullscreen, scene, frames, screenshot, input, seed, headless, resolution, captions, debugLog, checkContent, bench,
+            dataDir, size, fullscreen, scene, frames, screenshot, input, record, seed, headless, resolution, captions, debugLog, checkContent, bench,
             contactSheet, benchArgs,
         };
         root.Validators.Add(r =>
@@ -66,6 +67,7 @@ public static class AppCommandLine
                 Frames = result.GetValue(frames),
                 ScreenshotPath = result.GetValue(screenshot),
                 InputScriptPath = result.GetValue(input),
+                RecordPath = result.GetValue(record),
                 Seed = result.GetValue(seed),
                 Headless = result.GetValue(headless),
                 Resolution = result.GetValue(resolution),

@@ -60,6 +60,17 @@ public static class AppHost
             }
         }
 
+        StreamWriter? recording = null;
+        if (options.RecordPath != null)
+        {
+            try { recording = OpenRecording(options.RecordPath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"glimmerfir: cannot write the recording {options.RecordPath}: {ex.Message}");
+                return AppCommandLine.UsageError;
+            }
+        }
+
         options = options with { DataDirectory = UsableDataFolder(options.DataDirectory, error) };
         using var logFile = OpenLog(options.DataDirectory, error);
 
@@ -102,6 +113,12 @@ public static class AppHost
                 var clock = engine.Time;
                 platform.InputOverride = new ScriptedPointerInput(platform.Inner.Input, script, () => clock.SinceStart);
             }
+            if (recording != null)
+            {
+                var clock = engine.Time;
+                var (w, h) = platform.Window.Size;
+                platform.InputOverride = new InputRecorder(platform.Input, recording!, () => clock.SinceStart, engine.Random.Seed, w, h);
+            }
 
             var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root, DebugLog = options.DebugLog, Captions = options.Captions,
                 UserConfigDirectory = DeploymentSettings.DefaultUserConfigDirectory(Environment.GetEnvironmentVariable) };
@@ -138,6 +155,7 @@ public static class AppHost
         }
         finally
         {
+            recording?.Dispose();
             try { if (engine != null) engine.Dispose(); else platform.Dispose(); }
             catch (Exception ex) { error.WriteLine($"glimmerfir: shutting down failed: {ex.Message}"); }
             if (options.DataDirectory == UnkeptFolder)
@@ -147,6 +165,14 @@ public static class AppHost
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    /// <summary>The recording's file, made (with its folder) afresh; an existing recording is replaced.</summary>
+    private static StreamWriter OpenRecording(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
     }
 
     /// <summary>Where a run plays when its data folder cannot be used; removed when the run ends.</summary>

@@ -15,6 +15,8 @@ public sealed record AppOptions
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? InputScriptPath { get; init; }
+    /// <summary>Write the play's input as an input script here (--record); null records nothing.</summary>
+    public string? RecordPath { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     /// <summary>"1x" or "2x" to force the sprite-sheet resolution; null lets the game choose.</summary>

@@ -4,10 +4,10 @@ using Engine.Input;
 
 namespace App;
 
-public enum ScriptAction { Down, Move, Up, Key }
+public enum ScriptAction { Down, Move, Up, Key, Type }
 
 /// <summary>One line of an input script: at engine time <see cref="Time"/> (seconds), do this.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptAction Action, Vector2? Position, Key Key, int Line);
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, Vector2? Position, Key Key, int Line, string? Text = null);
 
 /// <summary>A script's problems, each "file:line: what is wrong", all of them, not only the first.</summary>
 public sealed class InputScriptException : Exception
@@ -29,6 +29,7 @@ public sealed class InputScript
         "  0.60 move 700 420     move it (dragging while pressed)\n" +
         "  0.70 up               release it (\"up X Y\" moves first)\n" +
         "  1.00 key back         press a key: " + "back (Escape), enter, space, f11, left, right, up, down, tab, backspace\n" +
+        "  1.20 type Ada         type text on the keyboard (percent escapes for spaces and other signs: %20)\n" +
         "  # a comment; blank lines are ignored\n" +
         "Problems are reported as FILE:LINE: what is wrong.";
 
@@ -83,8 +84,14 @@ public sealed class InputScript
                     if (TryKey(args[0], out var key)) events.Add(new ScriptEvent(time, ScriptAction.Key, null, key, lineNo));
                     else Error($"unknown key \"{args[0]}\"; known: {string.Join(", ", KeyNames)}");
                     break;
+                case "type":
+                    if (args.Length != 1) { Error("\"type\" needs one word of text (%20 for a space)"); break; }
+                    var typed = Uri.UnescapeDataString(args[0]);
+                    if (typed.Length == 0 || typed.Any(char.IsControl)) { Error($"\"{args[0]}\" is not text to type"); break; }
+                    events.Add(new ScriptEvent(time, ScriptAction.Type, null, Key.None, lineNo, typed));
+                    break;
                 default:
-                    Error($"unknown action \"{words[1]}\"; expected down, move, up or key");
+                    Error($"unknown action \"{words[1]}\"; expected down, move, up, key or type");
                     break;
             }
         }
@@ -138,6 +145,7 @@ public sealed class ScriptedPointerInput : IInputSource
     {
         var raw = _inner.Poll();
         var keys = raw.KeysPressed is { } k ? new List<Key>(k) : new List<Key>();
+        string? typed = raw.TypedText;
         double now = _clock();
         bool moved = false;
         while (_next < _script.Events.Count)
@@ -149,12 +157,67 @@ public sealed class ScriptedPointerInput : IInputSource
             _next++;
             if (e.Position is { } p) { _pointer = p; moved = true; }
             if (e.Action == ScriptAction.Key) keys.Add(e.Key);
+            if (e.Action == ScriptAction.Type) typed += e.Text;
             if (pressOrRelease)
             {
                 _pressed = e.Action == ScriptAction.Down;
                 break;
             }
         }
-        return new RawInput { Pointer = _pointer, PointerPressed = _pressed, PointerInside = true, KeysPressed = keys, TypedText = raw.TypedText };
+        return new RawInput { Pointer = _pointer, PointerPressed = _pressed, PointerInside = true, KeysPressed = keys, TypedText = typed };
     }
+}
+
+/// <summary>
+/// Writes what another input source does as an input script (the format <c>--input</c> reads), one line per change,
+/// stamped with the engine time the game sees it at, so a play can be sent as a report and replayed with
+/// <c>--input FILE --seed N</c> in a window of the same size. Each poll writes at most one press, release or move
+/// (a move folded into the press or release it came with), as the player plays one frame each; times are rounded
+/// down, so a replay applies each line in the same frame. Lines are flushed as they are written, so a play that
+/// ends in a crash is still recorded up to it.
+/// </summary>
+public sealed class InputRecorder : IInputSource, IDisposable
+{
+    private readonly IInputSource _inner;
+    private readonly TextWriter _writer;
+    private readonly Func<double> _clock;
+    private bool _pressed;
+    private Vector2 _pointer = new(float.NaN, float.NaN);
+
+    public InputRecorder(IInputSource inner, TextWriter writer, Func<double> clock, int seed, int width, int height)
+    {
+        _inner = inner;
+        _writer = writer;
+        _clock = clock;
+        _writer.WriteLine($"# A play recorded with --record: seed {seed}, window {width}x{height}.");
+        _writer.WriteLine($"# Replay it with: --input FILE --seed {seed} --size {width}x{height}");
+        _writer.Flush();
+    }
+
+    public RawInput Poll()
+    {
+        var raw = _inner.Poll();
+        string at = (Math.Floor(_clock() * 1e6) / 1e6).ToString("0.000000", CultureInfo.InvariantCulture);
+        string xy = raw.Pointer.X.ToString("0.##", CultureInfo.InvariantCulture) + " " + raw.Pointer.Y.ToString("0.##", CultureInfo.InvariantCulture);
+        bool moved = raw.Pointer != _pointer;
+        if (raw.PointerPressed && !_pressed) Write(at, "down " + xy);
+        else if (!raw.PointerPressed && _pressed) Write(at, "up " + xy);
+        else if (moved) Write(at, "move " + xy); // hovering too: buttons answer a pointer over them
+        _pressed = raw.PointerPressed;
+        _pointer = raw.Pointer;
+        if (raw.KeysPressed != null)
+            foreach (var key in raw.KeysPressed) Write(at, "key " + key.ToString().ToLowerInvariant());
+        if (!string.IsNullOrEmpty(raw.TypedText)) Write(at, "type " + Uri.EscapeDataString(raw.TypedText));
+        return raw;
+    }
+
+    private void Write(string at, string what)
+    {
+        _writer.Write(at);
+        _writer.Write(' ');
+        _writer.WriteLine(what);
+        _writer.Flush();
+    }
+
+    public void Dispose() => _writer.Dispose();
 }
