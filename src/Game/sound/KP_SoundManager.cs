@@ -318,7 +318,9 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
             _musicOut.Stop();
             SwapMusicChannels();
         }
-        _musicFade = 0f;
+        // A loop fades in; a flourish plays once and would lose its opening notes to a fade, so it starts at full
+        // volume over the music fading out.
+        _musicFade = cue.Loop ? 0f : 1f;
         StartMusic(cue);
     }
 

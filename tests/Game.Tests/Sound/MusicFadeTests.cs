@@ -78,8 +78,16 @@ public class MusicFadeTests
     {
         var (w, m) = Make();
         using var _ = w;
+        m.FadeToMusic(Theme);
+        w.Step(FadeFrames + 1);
         m.FadeToMusic(SoundMix.GameIntro);
-        w.Step(60);
+        w.Step();
+        // The flourish starts at full volume, its first notes not faded; the theme fades out under it.
+        var start = Sounding(m);
+        Assert.Equal([SoundMix.INTRO_MUSIC, Theme.Id], start.Select(c => c.Clip));
+        Assert.Equal(SoundMix.INTRO_MUSIC_VOLUME, start[0].Volume);
+        Assert.True(start[1].Volume < Theme.Volume);
+        w.Step(59);
         Assert.Equal(SoundMix.INTRO_MUSIC, m.CurrentMusic);
         Assert.False(m.MusicChan()!.Loop);
         m.FadeToMusic(Game); // the level select, reached by skipping: the flourish is not cut off

@@ -79,7 +79,7 @@ public class TreeFlowTests
         t.Release();
         Assert.Empty(t.Scene.PlacedLights);
         Assert.Empty(t.VoiceLines(paused));
-        Assert.Empty(t.Effects(paused).Where(e => e == "SndLightPlace"));
+        Assert.DoesNotContain("SndLightPlace", t.Effects(paused));
 
         t.Scene.CurrentPopup!.Close();
         t.Step(60);
