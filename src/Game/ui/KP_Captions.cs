@@ -91,9 +91,24 @@ public sealed class KP_Captions : KP_Base
             warn("no line table " + LINES_RESOURCE + ": no captions");
             return;
         }
-        var rows = File.ReadAllLines(file, Encoding.UTF8);
-        var name = content.DisplayName(file);
-        for (int i = 1; i < rows.Length; i++)
+        string[] rows;
+        try { rows = File.ReadAllLines(file, Encoding.UTF8); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            warn("cannot read the line table " + file + ": " + ex.Message + "; no captions");
+            return;
+        }
+        foreach (var (path, caption) in ParseLines(rows, content.DisplayName(file), warn)) _lines[path] = caption;
+    }
+
+    /// <summary>
+    /// The captions of a line table's rows (the first row is the header): path → caption. A row that is not three
+    /// tab-separated cells with a path is reported as "file:line: what is wrong" and skipped.
+    /// </summary>
+    public static Dictionary<string, string> ParseLines(IReadOnlyList<string> rows, string name, Action<string> warn)
+    {
+        var lines = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 1; i < rows.Count; i++)
         {
             if (rows[i].Length == 0) continue;
             var cells = rows[i].Split('\t');
@@ -102,8 +117,9 @@ public sealed class KP_Captions : KP_Base
                 warn($"{name}:{i + 1}: expected three tab-separated cells: path, speaker, text");
                 continue;
             }
-            _lines[cells[0]] = cells[1] == NARRATOR ? cells[2] : cells[1] + ": " + cells[2];
+            lines[cells[0]] = cells[1] == NARRATOR ? cells[2] : cells[1] + ": " + cells[2];
         }
+        return lines;
     }
 
     private void Build()
