@@ -39,6 +39,12 @@ public static class AppCommandLine
         };
         captions.AcceptOnlyFromAmong("on", "off");
         var debugLog = new Option<bool>("--debug-log") { Description = "Log debug lines too, and copy the whole log to stderr." };
+        var failFast = new Option<string>("--fail-fast")
+        {
+            Description = "on: a component's error ends the run (the default with --frames); off: it is logged once, only that component stops, the game goes on (the default when playing).",
+            HelpName = "on|off",
+        };
+        failFast.AcceptOnlyFromAmong("on", "off");
         var checkContent = new Option<bool>("--check-content") { Description = "Check every content file and reference, print the problems, exit 1 if any." };
         var bench = new Option<string>("--bench") { Description = $"Run a benchmark scenario and print its timings ({string.Join(", ", Benchmarks.Scenarios)}).", HelpName = "SCENARIO" };
         bench.AcceptOnlyFromAmong(Benchmarks.Scenarios.ToArray());
@@ -47,7 +53,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Glimmerfir: decorate a Christmas tree.\n\n" + InputScript.FormatHelp)
         {
-            dataDir, size, fullscreen, scene, frames, screenshot, input, record, seed, headless, resolution, captions, debugLog, checkContent, bench,
+            dataDir, size, fullscreen, scene, frames, screenshot, input, record, seed, headless, resolution, captions, debugLog, failFast, checkContent, bench,
             contactSheet, benchArgs,
         };
         root.Validators.Add(r =>
@@ -73,6 +79,7 @@ public static class AppCommandLine
                 Resolution = result.GetValue(resolution),
                 Captions = result.GetResult(captions) == null ? null : result.GetValue(captions) != "off",
                 DebugLog = result.GetValue(debugLog),
+                FailFast = result.GetValue(failFast) switch { "on" => true, "off" => false, _ => null },
                 CheckContent = result.GetValue(checkContent),
                 Bench = result.GetValue(bench),
                 ContactSheetDirectory = result.GetValue(contactSheet),

@@ -101,6 +101,7 @@ public static class AppHost
                 DataDirectory = options.DataDirectory,
                 Seed = options.Seed ?? Environment.TickCount,
                 Content = content,
+                FailFast = options.FailFastInEffect,
             });
             engine.Log.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
             engine.Log.AddSink(new TextLogSink(logFile));

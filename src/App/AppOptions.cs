@@ -24,6 +24,14 @@ public sealed record AppOptions
     /// <summary>Captions of the spoken lines switched on or off (and kept); null leaves the kept choice.</summary>
     public bool? Captions { get; init; }
     public bool DebugLog { get; init; }
+    /// <summary>
+    /// Whether a component's exception ends the run (on) or is logged once while only that component is switched off
+    /// (off). Null: on for --frames runs, which check that nothing fails, off for play.
+    /// </summary>
+    public bool? FailFast { get; init; }
+
+    /// <summary>What <see cref="FailFast"/> comes to for this run.</summary>
+    public bool FailFastInEffect => FailFast ?? Frames != null;
     public bool CheckContent { get; init; }
     public string? Bench { get; init; }
     /// <summary>Where --contact-sheet writes its pages; null for a normal run.</summary>

@@ -19,8 +19,10 @@ public sealed class EngineOptions
     /// <summary>Skip the draw phase (benchmarks of the update alone).</summary>
     public bool DrawEnabled { get; init; } = true;
     /// <summary>
-    /// When true (the default) an exception thrown by a component ends the frame and reaches the host, which logs it
-    /// and exits; when false it is logged and the frame goes on.
+    /// When true (the default: tests, benchmarks, scripted runs) an exception thrown by a component ends the frame and
+    /// reaches the host, which logs it and exits. When false (the shipped game) the fault is logged once, only that
+    /// component is switched off, and the game goes on; a scene that faults while it loads is left for the last one
+    /// that worked, or for <see cref="SceneManager.FallbackScene"/>.
     /// </summary>
     public bool FailFast { get; init; } = true;
     /// <summary>
@@ -232,6 +234,10 @@ public sealed class GameEngine : IDisposable
         Input.PointerWorld = View.ScreenToWorld(Input.PointerScreen);
 
         StartPending();
+        // A scene loaded between frames (the host's first one) starts here; a fault in its start leaves it at this
+        // frame's apply point.
+        Scenes.LoadingStarted();
+        Scenes.FallBackIfLoadFailed(); // the way back is taken at this frame's apply point, before anything is drawn
         Touch.Dispatch(Input);
         StartPending();
 
@@ -274,8 +280,12 @@ public sealed class GameEngine : IDisposable
     private void Apply()
     {
         ApplyDestructions();
-        Scenes.ApplyPendingLoads();
-        JoinAndStart();
+        do
+        {
+            Scenes.ApplyPendingLoads();
+            JoinAndStart();
+            Scenes.LoadingStarted();
+        } while (Scenes.FallBackIfLoadFailed());
     }
 
     /// <summary>Joins the components made during this frame and starts every waiting one whose object is active;
@@ -356,6 +366,7 @@ public sealed class GameEngine : IDisposable
         try { c.OnDestroyed(); }
         catch (Exception ex) { Fail(c, "OnDestroyed", ex); }
         Coroutines.StopAll(c);
+        _faultCounts.Remove(c);
         _components.Remove(c);
         _joining.Remove(c);
         _pendingStart.Remove(c);
@@ -418,26 +429,50 @@ public sealed class GameEngine : IDisposable
     /// <summary>The draw commands of the last frame, sorted (for tests and the software renderer).</summary>
     public ReadOnlySpan<DrawCommand> LastDrawList => _drawList.Items;
 
-    /// <summary>
-    /// A component threw: the error is logged with its stack trace and kept in <see cref="Faults"/>; with
-    /// <see cref="EngineOptions.FailFast"/> it then ends the frame and reaches the host.
-    /// </summary>
     /// <summary>A component's touch call or routine threw: handled like a life-cycle call (see <see cref="Fail"/>).</summary>
     public void ReportFault(Component c, string call, Exception ex) => Fail(c, call, ex);
 
+    /// <summary>
+    /// A component threw. With <see cref="EngineOptions.FailFast"/> the error is logged with its stack trace and ends
+    /// the frame. Without it the first fault of the component is logged with the object's path and the stack, the
+    /// component is switched off (its object and scene go on), and later faults of the same component (it may be
+    /// switched on again) are only counted, with a line now and then; a fault of a scene that is loading makes the
+    /// scene manager leave it.
+    /// </summary>
     private void Fail(Component c, string call, Exception ex)
     {
         // A component that made another whose life-cycle call failed: that failure was logged and is on its way out.
         if (ex is ComponentException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
-        Log.Error($"[Engine] {call} of {c} threw: {ex}");
         if (Faults.Count < MaxFaultsKept) Faults.Add(ex);
-        if (Options.FailFast) throw new ComponentException($"{call} of {c} threw {ex.GetType().Name}: {ex.Message}", ex);
+        if (Options.FailFast)
+        {
+            Log.Error($"[Engine] {call} of {c} threw: {ex}");
+            throw new ComponentException($"{call} of {c} threw {ex.GetType().Name}: {ex.Message}", ex);
+        }
+
+        _faultCounts.TryGetValue(c, out int before);
+        int count = before + 1;
+        _faultCounts[c] = count;
+        if (count == 1)
+            Log.Error($"[Engine] {call} of {c.GetType().Name} on {(c.IsAttached ? c.GameObject.Path : "(detached)")} threw; "
+                      + $"that component is switched off and the game goes on: {ex}");
+        else if (IsPowerOfTen(count))
+            Log.Warning($"[Engine] {c.GetType().Name} on {(c.IsAttached ? c.GameObject.Path : "(detached)")} has failed {count} times (last in {call}: {ex.Message})");
+        c.Enabled = false;
+        Scenes.NoteFault(c);
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     /// <summary>Exceptions thrown by components since start (the first hundred; a fault repeating every frame
     /// must not grow the list without end).</summary>
     public List<Exception> Faults { get; } = new();
     private const int MaxFaultsKept = 100;
+    private readonly Dictionary<Component, int> _faultCounts = new(ReferenceEqualityComparer.Instance);
 
     public void Dispose()
     {

@@ -44,7 +44,11 @@ public sealed class SceneManager
 {
     private readonly GameEngine _engine;
     private readonly List<GameObject> _persistent = new();
+    private readonly HashSet<string> _fallbacksTried = new();
     private string? _requested;
+    private Scene? _loading;
+    private bool _loadFailed;
+    private string? _lastGood;
 
     internal SceneManager(GameEngine engine)
     {
@@ -53,6 +57,12 @@ public sealed class SceneManager
     }
 
     public ISceneSource? Source { get; set; }
+
+    /// <summary>
+    /// Where the game goes when a scene faults while it loads and the scene before it cannot be had either (the
+    /// game's menu); null for none. Only used when the engine does not fail fast.
+    /// </summary>
+    public string? FallbackScene { get; set; }
     public Scene Active { get; private set; }
     public IReadOnlyList<GameObject> Persistent => _persistent;
 
@@ -155,8 +165,58 @@ public sealed class SceneManager
             foreach (var root in old.Roots.ToArray()) _engine.Destroy(root);
             _engine.ApplyDestructions();
         }
-        Source!.Build(_engine, Active);
+        _loading = Active;
+        _loadFailed = false;
+        try
+        {
+            Source!.Build(_engine, Active);
+        }
+        catch (Exception ex) when (!_engine.Options.FailFast)
+        {
+            _engine.Log.Error($"[SceneManager] the scene \"{name}\" could not be built: {ex}");
+            _loadFailed = true;
+        }
         Loaded?.Invoke(Active);
+    }
+
+    /// <summary>A component faulted (the engine goes on): when it belongs to the scene being loaded, that scene failed.</summary>
+    internal void NoteFault(Component c)
+    {
+        if (_loading != null && c.IsAttached && c.GameObject.Scene == _loading) _loadFailed = true;
+    }
+
+    /// <summary>The loaded scene's components have had their start: unless one faulted, it is the last scene that worked.</summary>
+    internal void LoadingStarted()
+    {
+        if (_loading == null || _loadFailed) return;
+        _lastGood = _loading.Name;
+        _fallbacksTried.Clear();
+        _loading = null;
+    }
+
+    /// <summary>
+    /// When the scene that was loading faulted, asks for the last scene that worked, or else the
+    /// <see cref="FallbackScene"/>; each is tried once. True when a load was asked for.
+    /// </summary>
+    internal bool FallBackIfLoadFailed()
+    {
+        if (_loading == null || !_loadFailed) return false;
+        var failed = _loading.Name;
+        _loading = null;
+        _loadFailed = false;
+        _fallbacksTried.Add(failed);
+        string? target = null;
+        foreach (var candidate in new[] { _lastGood, FallbackScene })
+            if (candidate != null && !_fallbacksTried.Contains(candidate) && Exists(candidate)) { target = candidate; break; }
+        if (target == null)
+        {
+            _engine.Log.Error($"[SceneManager] \"{failed}\" failed while it loaded and there is no scene left to go back to; staying");
+            return false;
+        }
+        _engine.Log.Warning($"[SceneManager] \"{failed}\" failed while it loaded; going back to \"{target}\"");
+        _fallbacksTried.Add(target);
+        _requested = target;
+        return true;
     }
 
     /// <summary>

@@ -45,6 +45,9 @@ public static class GameSetup
         globals.CONFIG_XML = KP_MainApp.LoadConfig(engine, "Localised/Data/config");
         DeploymentSettings.Load(engine, start.ContentRoot, start.UserConfigDirectory);
         engine.Scenes.Loaded += scene => engine.Log.Info("scene: " + scene.Name);
+        // A scene that breaks while it opens (in the shipped game, which does not stop at a fault) gives way to the
+        // scene before it, or else to the main menu: the child never faces a dead screen.
+        engine.Scenes.FallbackScene = KP_Globals.SCENE_MAIN_MENU;
         WebView.KP_WebPages.AllowGamePages(engine);
         if (start.DebugLog) DebugLog.Create(engine);
         var captions = UI.KP_Captions.Of(engine);

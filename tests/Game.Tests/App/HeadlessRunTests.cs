@@ -165,4 +165,34 @@ public sealed class HeadlessRunTests : IDisposable, IClassFixture<HeadlessRunTes
             Assert.Contains(nameof(Thrower.OnFrame), text); // the stack trace, not only the message
         }
     }
+
+    [Fact]
+    public void With_fail_fast_off_the_faulty_component_stops_and_the_game_plays_every_frame_to_the_end()
+    {
+        GameEngine? world = null;
+        Thrower? thrower = null;
+        var (code, _, err) = Run(new AppOptions { Frames = 120, FailFast = false }, e =>
+        {
+            world = e;
+            thrower = e.CreateObject("Trouble").AddComponent<Thrower>();
+        });
+
+        Assert.True(code == 0, err);
+        Assert.Equal(120, world!.Time.FrameCount);
+        Assert.False(thrower!.Enabled);
+        Assert.Single(err.Split('\n'), l => l.Contains("the sky fell"));
+        Assert.Contains("stopped after 120 frames", File.ReadAllText(Path.Combine(_data, "log.txt")));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "3" }, true)]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--frames", "3", "--fail-fast", "off" }, false)]
+    [InlineData(new[] { "--fail-fast", "on" }, true)]
+    public void Scripted_runs_fail_fast_and_play_does_not_unless_told(string[] args, bool failFast)
+    {
+        AppOptions? parsed = null;
+        AppCommandLine.Run(args, o => { parsed = o; return 0; }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(failFast, parsed!.FailFastInEffect);
+    }
 }
