@@ -71,7 +71,8 @@ public static class AppHost
             }
         }
 
-        options = options with { DataDirectory = UsableDataFolder(options.DataDirectory, error) };
+        var notices = new List<string>();
+        options = options with { DataDirectory = UsableDataFolder(options.DataDirectory, error, notices) };
         using var logFile = OpenLog(options.DataDirectory, error);
 
         HostPlatform platform;
@@ -124,6 +125,7 @@ public static class AppHost
             var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root, DebugLog = options.DebugLog, Captions = options.Captions,
                 UserConfigDirectory = DeploymentSettings.DefaultUserConfigDirectory(Environment.GetEnvironmentVariable) };
             GameSetup.Configure(engine, start);
+            foreach (var notice in notices) Kettlepod.UI.KP_GrownUpNotice.Of(engine).Show(notice);
             var first = options.Scene ?? start.FirstScene;
             if (!engine.Scenes.Exists(first))
             {
@@ -292,7 +294,7 @@ public static class AppHost
     /// a temporary one, so the game still starts; one that cannot be written to for now (read-only, full disk) is
     /// kept, since every save tries again. Either way stderr says once that progress cannot be kept, and why.
     /// </summary>
-    internal static string UsableDataFolder(string dataDirectory, TextWriter error)
+    internal static string UsableDataFolder(string dataDirectory, TextWriter error, List<string>? notices = null)
     {
         try
         {
@@ -302,6 +304,7 @@ public static class AppHost
         {
             var temporary = UnkeptFolder;
             error.WriteLine($"glimmerfir: progress cannot be kept: the data folder {dataDirectory} cannot be used ({ex.Message}); playing with {temporary}, which is not kept");
+            notices?.Add("For grown-ups: progress is not kept this time, as the data folder cannot be used.");
             Directory.CreateDirectory(temporary);
             return temporary;
         }
@@ -315,6 +318,7 @@ public static class AppHost
         {
             try { File.Delete(probe); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             error.WriteLine($"glimmerfir: progress cannot be kept for now: nothing can be written in {dataDirectory} ({ex.Message}); the game plays and every save tries again");
+            notices?.Add("For grown-ups: progress cannot be saved for now, as nothing can be written in the data folder.");
         }
         return dataDirectory;
     }

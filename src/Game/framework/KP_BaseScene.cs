@@ -276,6 +276,7 @@ public class KP_BaseScene : KP_BaseView
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error("cannot save " + path + ": " + ex.Message);
+            KP_GrownUpNotice.Of(Engine).Show("For grown-ups: a picture cannot be saved just now (see the log).");
         }
     }
 

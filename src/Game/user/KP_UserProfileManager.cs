@@ -255,6 +255,8 @@ public sealed class KP_UserProfileManager
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Error($"cannot write {path}: {ex.Message}");
+            // Logged for the developer; said on screen for the grown-up, who can make room or fix the folder.
+            Kettlepod.UI.KP_GrownUpNotice.Of(_engine).Show("For grown-ups: progress cannot be saved just now; the game tries again at the next save.");
             return false;
         }
     }

@@ -208,4 +208,27 @@ public class DamagedProfileTests
         var aside = path + ".corrupt-20240102030405";
         Assert.True(kind == "folder" ? File.Exists(Path.Combine(aside, "keep")) : File.Exists(aside));
     }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_says_so_to_a_grown_up_once_and_the_next_save_after_the_fault_works()
+    {
+        using var world = new ProfileWorld(StickerConfig);
+        var store = KP_UserProfileManager.Of(world.Engine);
+        var p = store.GetProfileVO(1);
+        string path = store.GetProfileFilename(1);
+        // Standing in for a full disk: the temporary file the save writes first cannot be made.
+        var temporary = Path.Combine(world.DataDir, $".userprofile1.xml.{Environment.ProcessId}.tmp");
+        Directory.CreateDirectory(temporary);
+
+        p.name = "Ann";
+        Assert.False(store.SaveProfileData(p));
+        Assert.False(store.SaveProfileData(p));
+        var notice = Kettlepod.UI.KP_GrownUpNotice.Of(world.Engine);
+        Assert.StartsWith("For grown-ups: progress cannot be saved", notice.Shown);
+        Assert.Single(notice.Shown!.Split('\n'));
+
+        Directory.Delete(temporary);
+        Assert.True(store.SaveProfileData(p));
+        Assert.Equal("Ann", store.GetProfileVO(1).name);
+    }
 }
