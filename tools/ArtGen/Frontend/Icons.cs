@@ -128,6 +128,11 @@ public static class Icons
         Stroked(d, "M 6 -18 C -8 -22 -20 -10 -19 2 C -18 14 -6 21 4 19 C 12 17 18 10 18 0", 9, cx, cy, k, outline),
         Filled(d, "M 7 -1 L 29 -1 Q 31 -1 30 -3 L 20 -16 Q 18 -18 16 -16 L 6 -3 Q 5 -1 7 -1 Z", cx, cy, k, outline));
 
+    /// <summary>An arrow that turns back on itself: "take that back". Its head points left, at the start of the curve.</summary>
+    public static El Undo(SvgDoc d, double cx, double cy, double k, string outline) => G(
+        Stroked(d, "M -8 -8 L 6 -8 C 18 -8 24 0 24 8 C 24 17 17 23 7 23 L -6 23", 9, cx, cy, k, outline),
+        Filled(d, "M -6 -21 L -6 5 Q -6 8 -9 6 L -25 -6 Q -27 -8 -25 -10 L -9 -23 Q -6 -25 -6 -21 Z", cx, cy, k, outline));
+
     /// <summary>A rounded five-point star, its points softened so nothing is spiky.</summary>
     public static string StarPath(double cx, double cy, double r, double inner = 0.5, double rotDeg = -90)
     {

@@ -54,6 +54,8 @@ public sealed class UiSet : IArtSet
         Both(o, "btn_arrow_next", down => Disc(96, Blue, down, Icons.ArrowRight, 1.2));
         Both(o, "btn_home", down => Disc(96, Blue, down, HouseIcon, 1.2));
         Both(o, "btn_replay", down => Disc(96, Green, down, Icons.Replay, 1.2));
+        // The tree game's undo: the overlay's blue, big enough for a small finger (96 units, a 100-unit touch area).
+        Both(o, "btn_undo", down => Disc(96, Blue, down, Icons.Undo, 1.2));
         Both(o, "btn_play", down => Disc(170, Green, down, null));
         o.Sprite(Sheet, "webview_bottom_bar", BottomBar());
     }

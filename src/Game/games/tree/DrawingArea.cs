@@ -98,6 +98,23 @@ public class DrawingArea : KP_Base
     /// <summary>Brush stamps painted since the area was made.</summary>
     public long StampsPainted { get; private set; }
 
+    /// <summary>What the last finger strokes painted over, for taking them back (<see cref="UndoStroke"/>).</summary>
+    public PaintUndo UndoHistory { get; } = new();
+
+    /// <summary>A finished stroke can be taken back.</summary>
+    public bool CanUndo => UndoHistory.Count > 0;
+
+    /// <summary>Takes back the newest finished stroke; false when there is none.</summary>
+    public bool UndoStroke()
+    {
+        var tex = texture;
+        if (tex == null) return false;
+        if (_drawing) FinishStroke();
+        if (UndoHistory.Undo(tex.Pixels, tex.Width, tex.Height) is not { } rows) return false;
+        tex.MarkDirty(rows.Top, rows.Count);
+        return true;
+    }
+
     public override void OnStart()
     {
         base.OnStart();
@@ -124,6 +141,7 @@ public class DrawingArea : KP_Base
     {
         _enabled = val;
         _drawing = false;
+        UndoHistory.End();
         lx = NO_SAMPLE;
         _drawPoints.Clear();
     }
@@ -207,6 +225,7 @@ public class DrawingArea : KP_Base
     {
         var tex = texture;
         if (tex == null || originalTex == null) return;
+        UndoHistory.Clear();
         if (tex.Width != originalTex.Width || tex.Height != originalTex.Height)
             tex.Replace(new Image(originalTex.Width, originalTex.Height)); // a loaded picture of another size goes
         var from = MemoryMarshal.Cast<byte, uint>(originalTex.Pixels.AsSpan());
@@ -235,7 +254,11 @@ public class DrawingArea : KP_Base
             return;
         }
         var input = Engine.Input;
-        if (input.PointerDown) _drawing = true;
+        if (input.PointerDown)
+        {
+            _drawing = true;
+            if (texture is { } painted) UndoHistory.Begin(painted.Width, painted.Height);
+        }
         else if (input.PointerUp) FinishStroke();
         if (!_drawing || texture == null) return;
 
@@ -280,6 +303,7 @@ public class DrawingArea : KP_Base
         _drawing = false;
         _strokeLength = -1;
         lx = NO_SAMPLE;
+        UndoHistory.End();
     }
 
     /// <summary>Stamps one pixel apart from (fromX, fromY) up to, not including, (toX, toY).</summary>
@@ -335,6 +359,7 @@ public class DrawingArea : KP_Base
             return;
         }
         var changed = PixelRect.Empty;
+        bool undo = UndoHistory.IsRecording;
         var strand = _erasing ? null : StrandColour;
         // World units per texture pixel, as the area's scale shows it.
         float unitsPerPixel = MathF.Abs(Transform.LossyScale.X) / MathF.Max(tex.PixelsPerUnit, 0.01f);
@@ -349,6 +374,7 @@ public class DrawingArea : KP_Base
             }
             int sx = (int)q.X, sy = (int)q.Y;
             // (sx, sy) is the lower-left corner with y up; the picture's rows run top first.
+            if (undo) UndoHistory.Save(pixels, w, h, sx, h - sy - brush.Height, brush.Width, brush.Height);
             changed = changed.Include(brush.Stamp(pixels, w, h, sx, h - sy - brush.Height, original));
         }
         StampsPainted += _drawPoints.Count;

@@ -84,6 +84,8 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     protected int _selection = 3;
     public bool lowMem;
     protected KP_Button? _tickBtn;
+    /// <summary>Takes back the child's last action of the stage; shown only while there is one.</summary>
+    protected KP_Button? _undoBtn;
     protected bool _drawingEnabled;
     protected DrawingArea? _drawingTree;
     protected GameObject? _playerTree;
@@ -198,6 +200,8 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         base.OnStart();
 
         _tickBtn = Need("TickBtn")?.GetComponent<KP_Button>();
+        _undoBtn = Need("UndoBtn")?.GetComponent<KP_Button>();
+        _undoBtn?.GameObject.SetActive(false);
         _carousel = Need("Game/Carousel")?.GetComponent<KP_BaseCarousel>();
         Need("Game/Carousel/Content"); // the strip scrolls its items inside it: a layout without it is named in the log
         foreach (var stage in _stages) stage.FindObjects();
@@ -409,6 +413,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
         CurrentStage?.Frame();
         if (_leaving) return;
+        ShowUndo();
 
         if (_mouseDown) _idleCount2 = _maxIdle2;
         _idleCount2 -= Engine.Time.Delta;
@@ -453,6 +458,8 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     {
         if (_tickBtn != null && _tickBtn.GameObject.ActiveInHierarchy
             && _tickBtn.GetComponent<Engine.Physics.Collider>() is { } tick && tick.OverlapPoint(p)) return true;
+        if (_undoBtn != null && _undoBtn.GameObject.ActiveInHierarchy
+            && _undoBtn.GetComponent<Engine.Physics.Collider>() is { } undo && undo.OverlapPoint(p)) return true;
         if (_gameScene == GSCENE_LIGHTS && _lights.IsOnButton(p)) return true;
         return _uiControls?.IsTouchingUIButton(false) == true;
     }
@@ -560,6 +567,25 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     {
         base.OnBtnHandler(btn, eventType);
         if (eventType == KP_Button.MOUSE_UP && btn == _tickBtn) NextScene();
+        else if (eventType == KP_Button.MOUSE_UP && btn == _undoBtn) Undo();
+    }
+
+    /// <summary>Takes back the child's last action of this stage, with a soft whoosh; the narrator says nothing.</summary>
+    public void Undo()
+    {
+        if (_leaving || CurrentStage is not { CanUndo: true } stage) return;
+        stage.Undo();
+        PlaySfx("SndWhoosh");
+        ShowUndo();
+    }
+
+    /// <summary>Whether the undo button is there: only while the stage has something to take back.</summary>
+    public bool CanUndo => CurrentStage?.CanUndo == true;
+
+    private void ShowUndo()
+    {
+        bool show = !_leaving && CurrentStage?.CanUndo == true;
+        if (_undoBtn != null && _undoBtn.GameObject.ActiveSelf != show) _undoBtn.GameObject.SetActive(show);
     }
 
     public override void HandleOnPopupEvent(KP_BasePopup popup, string eventType)
@@ -578,6 +604,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         _playerTree = null;
         _strip.Forget();
         _tickBtn = null;
+        _undoBtn = null;
         _carousel = null;
     }
 }

@@ -22,6 +22,7 @@ internal sealed class AngelStage : TreeStage
 
     private bool _placed;
     private GameObject? _holder;
+    private Vector3 _hookedAt;
 
     public AngelStage(GlimmerfirGameScene1 game) : base(game) { }
 
@@ -39,6 +40,7 @@ internal sealed class AngelStage : TreeStage
         Game.CarouselOff();
         Game.ShowTick(false);
         _holder = Find("Game/SceneAngel/AngelPlacement");
+        if (_holder != null) _hookedAt = _holder.Transform.LocalPosition;
         if (_holder?.FindChild("Angel")?.GetComponent<SpriteRenderer>() is { } angel) angel.Frame = SpriteFor(Game.Selection);
     }
 
@@ -71,6 +73,14 @@ internal sealed class AngelStage : TreeStage
             Game.PlaySfx("SndSparkle");
         }
         _holder.Transform.LocalPosition = new Vector3(at.X, y, 0);
+    }
+
+    /// <summary>The angel can go back up on its hook while it has not reached the treetop.</summary>
+    public override bool CanUndo => _holder != null && !_placed && Math.Abs(_holder.Transform.LocalPosition.Y - _hookedAt.Y) > 1f;
+
+    public override void Undo()
+    {
+        if (CanUndo) _holder!.Transform.LocalPosition = _hookedAt;
     }
 
     public override void IdlePrompt()

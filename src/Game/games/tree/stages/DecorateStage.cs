@@ -25,6 +25,19 @@ internal sealed class DecorateStage : TreeStage
 
     public override bool PlacedCanBePickedUp => true;
 
+    public override bool CanUndo => _hung.Any(d => !d.IsDestroyed);
+
+    /// <summary>The decoration hung last flies back down into the strip.</summary>
+    public override void Undo()
+    {
+        _hung.RemoveAll(d => d.IsDestroyed);
+        if (_hung.Count == 0) return;
+        var last = _hung[^1];
+        _hung.RemoveAt(_hung.Count - 1);
+        var at = last.Transform.Position;
+        UndoFlight.Send(last, new Vector2(at.X, Game.CarouselTop - Game.CarouselHeight * 0.5f));
+    }
+
     public override void Enter()
     {
         Game.PlayVO("vo_tinsel_in_decorations");

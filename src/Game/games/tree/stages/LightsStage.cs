@@ -22,6 +22,8 @@ internal sealed class LightsStage : TreeStage
     private int _lastLight = 1;
     private Vector2 _lastLightPos;
     private GameObject? _wireFrom; // the last bulb of the stroke in progress, which the next one is wired to
+    private readonly List<List<GameObject>> _strokes = new(); // the bulbs of each drag, for taking the last one back
+    private bool _strokeOpen;
 
     /// <summary>The glow colours of the three light choices (bulbs 1 to 6 of the first choice are of many colours).</summary>
     private static readonly Color[][] HaloColours =
@@ -72,7 +74,11 @@ internal sealed class LightsStage : TreeStage
     {
         var input = Engine.Input;
         var p = input.PointerWorld;
-        if (!Game.MouseDown) _wireFrom = null;
+        if (!Game.MouseDown)
+        {
+            _wireFrom = null;
+            _strokeOpen = false;
+        }
         if (input.PointerUp) SelectLight(p);
         else if (Game.MouseDown && !Game.TouchOnControl && Vector2.Distance(p, _lastLightPos) > GlimmerfirGameScene1.LIGHT_DISTANCE) PlaceLight(p);
         Game.Encourage();
@@ -138,6 +144,9 @@ internal sealed class LightsStage : TreeStage
         _lastLightPos = p;
         _wireFrom = light;
         _strung.Add(light);
+        if (!_strokeOpen || _strokes.Count == 0) _strokes.Add(new List<GameObject>());
+        _strokeOpen = Game.MouseDown;
+        _strokes[^1].Add(light);
         KeepAtMost(_strung, GlimmerfirGameScene1.MAX_LIGHTS);
     }
 
@@ -151,6 +160,28 @@ internal sealed class LightsStage : TreeStage
         wire.Transform.LocalPosition = new Vector3(d * 0.5f, 0);
         wire.Transform.LocalRotation = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
         wire.AddComponent(new ShapeRenderer { Size = new Vector2(d.Length(), WIRE_WIDTH), Color = WireColour, SortingOrder = 6 });
+    }
+
+    public override bool CanUndo => _strokes.Any(s => s.Any(b => !b.IsDestroyed));
+
+    /// <summary>The bulbs of the last drag come off the tree (a tap's single bulb is a drag of one).</summary>
+    public override void Undo()
+    {
+        while (_strokes.Count > 0)
+        {
+            var last = _strokes[^1];
+            _strokes.RemoveAt(_strokes.Count - 1);
+            var alive = last.Where(b => !b.IsDestroyed).ToList();
+            if (alive.Count == 0) continue;
+            foreach (var bulb in alive)
+            {
+                _strung.Remove(bulb);
+                Engine.Destroy(bulb);
+            }
+            _wireFrom = null;
+            _strokeOpen = false;
+            return;
+        }
     }
 
     /// <summary>The room goes dark around the tree: every strung bulb lights up.</summary>

@@ -76,6 +76,14 @@ internal sealed class TinselStage : TreeStage
 
     public override void IdlePrompt() => Game.RotatingPrompt("vo_tinsel_in_taptinsel", "vo_tinsel_in_dragtinsel", "vo_tinsel_in_tinseltick");
 
+    public override bool CanUndo => Game.DrawingTree?.CanUndo == true;
+
+    /// <summary>The last stroke of tinsel comes off: the tree's pixels as they were before it.</summary>
+    public override void Undo() => Game.DrawingTree?.UndoStroke();
+
+    /// <summary>The tinsel is finished: its strokes can no longer be taken back from a later stage.</summary>
+    public override void Exit() => Game.DrawingTree?.UndoHistory.Clear();
+
     public void KeepPaintOffUntilRelease()
     {
         _paintAfterRelease = true;

@@ -44,6 +44,12 @@ internal abstract class TreeStage
     /// <summary>What this stage has placed, oldest first: the list its cap thins out. None where the stage places nothing.</summary>
     public virtual List<GameObject>? Placed => null;
 
+    /// <summary>Whether the child's last action in this stage can be taken back (the undo button shows while it can).</summary>
+    public virtual bool CanUndo => false;
+
+    /// <summary>Takes back the child's last action in this stage; never anything of an earlier stage.</summary>
+    public virtual void Undo() { }
+
     /// <summary>Whether a finger may pick up again what this stage has placed.</summary>
     public virtual bool PlacedCanBePickedUp => false;
 
