@@ -160,6 +160,26 @@ public class TreeStageTests
     }
 
     [Fact]
+    public void A_hung_decoration_is_picked_up_within_90_units_and_of_two_near_ones_the_nearer_is_taken()
+    {
+        using var t = AtStage(GlimmerfirGameScene1.GSCENE_DECORATE);
+        var a = t.Scene.CreateNewDragItem("decorate_snowflake", -1);
+        a.Transform.Position = new Vector3(-30, -40, -1);
+        t.Scene.PlaceItem(a, false);
+        var b = t.Scene.CreateNewDragItem("decorate_snowflake", -1);
+        b.Transform.Position = new Vector3(30, -40, -1);
+        t.Scene.PlaceItem(b, false);
+        Assert.Equal(2, t.Scene.PlacedBaubles.Count);
+
+        var (lo, hi) = a.GetComponent<Collider>()!.WorldBounds;
+        Assert.True(hi.X - lo.X >= 89.9f && hi.Y - lo.Y >= 89.9f, $"touch area {hi - lo}");
+        var middle = (lo + hi) * 0.5f;
+        Assert.Same(a, t.Scene.GetItemAtPosition(middle + new Vector2(-40, 0))); // far past the small picture's edge
+        Assert.Same(a, t.Scene.GetItemAtPosition(new Vector2(-5, middle.Y)));     // in both areas, nearer a
+        Assert.Same(b, t.Scene.GetItemAtPosition(new Vector2(5, middle.Y)));
+    }
+
+    [Fact]
     public void At_most_30_decorations_hang_the_oldest_go_first()
     {
         using var t = AtStage(GlimmerfirGameScene1.GSCENE_DECORATE);

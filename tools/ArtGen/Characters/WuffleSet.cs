@@ -99,13 +99,14 @@ public sealed class WuffleSet : IArtSet
     {
         ("WuffleHug", Rest with { ArmL = (-128, -190), ArmR = (-128, -190), ArmsInFront = false, Face = new DogFace(Mouth: DogMouth.BigSmile), TailWag = 8 }, 0),
         ("WuffleHug", Rest with { ArmL = (-140, -230), ArmR = (-140, -230), ArmsInFront = false, Face = new DogFace(EyeState.Happy, DogMouth.BigSmile), HeadTilt = -3, TailWag = 16, Squash = 1.03 }, 0),
-        ("WuffleHug", Rest with { ArmL = (-70, -160), ArmR = (-70, -160), Face = new DogFace(EyeState.Happy, DogMouth.BigSmile, Blush: true), TailWag = 4 }, 0),
-        ("WuffleHug", Rest with { ArmL = (34, -122), ArmR = (34, -140), Face = new DogFace(EyeState.Happy, DogMouth.Soft, Blush: true), Squash = 0.97, HeadTilt = 4, TailWag = 12 }, 1),
-        ("WuffleHug", Rest with { ArmL = (38, -120), ArmR = (38, -138), Face = new DogFace(EyeState.Happy, DogMouth.Soft, Blush: true), Squash = 0.95, HeadTilt = -4, TailWag = -2 }, 2),
-        ("WuffleHug", Rest with { ArmL = (30, -122), ArmR = (30, -140), Face = new DogFace(EyeState.Happy, DogMouth.Smile, Blush: true), Squash = 0.98, TailWag = 10 }, 3),
-        ("WuffleHugged", Rest with { ArmL = (-10, -112), ArmR = (-10, -112), Face = new DogFace(EyeState.Happy, DogMouth.Smile, Blush: true), HeadTilt = -3, TailWag = 10 }, 4),
-        ("WuffleHugged", Rest with { ArmL = (-10, -112), ArmR = (-10, -112), Face = new DogFace(EyeState.Happy, DogMouth.Smile, Blush: true), TailWag = 0, Squash = 1.01 }, 5),
-        ("WuffleHugged", Rest with { ArmL = (-10, -112), ArmR = (-10, -112), Face = new DogFace(EyeState.Happy, DogMouth.Smile, Blush: true), HeadTilt = 3, TailWag = -8 }, 6),
+        // arms swing down and round, wide at the sides, as if around the squirrels pressed close to him
+        ("WuffleHug", Rest with { ArmL = (-150, -175), ArmR = (-150, -175), ArmsInFront = false, Face = new DogFace(EyeState.Happy, DogMouth.BigSmile, Blush: true), TailWag = 4 }, 0),
+        ("WuffleHug", Rest with { ArmL = (-148, -120), ArmR = (-150, -126), ArmsInFront = false, Face = new DogFace(EyeState.Happy, DogMouth.Soft, Blush: true), Squash = 0.97, HeadTilt = 4, TailWag = 12 }, 1),
+        ("WuffleHug", Rest with { ArmL = (-136, -96), ArmR = (-140, -102), ArmsInFront = false, Face = new DogFace(EyeState.Happy, DogMouth.Soft, Blush: true), Squash = 0.95, HeadTilt = -4, TailWag = -2 }, 2),
+        ("WuffleHug", Rest with { ArmL = (-132, -92), ArmR = (-136, -98), ArmsInFront = false, Face = new DogFace(EyeState.Happy, DogMouth.Smile, Blush: true), Squash = 0.98, TailWag = 10 }, 3),
+        ("WuffleHugged", Rest with { ArmL = (-134, -94), ArmR = (-134, -94), ArmsInFront = false, Face = new DogFace(EyeState.Happy, DogMouth.Smile, Blush: true), HeadTilt = -3, TailWag = 10 }, 4),
+        ("WuffleHugged", Rest with { ArmL = (-136, -96), ArmR = (-136, -96), ArmsInFront = false, Face = new DogFace(EyeState.Happy, DogMouth.Smile, Blush: true), TailWag = 0, Squash = 1.01 }, 5),
+        ("WuffleHugged", Rest with { ArmL = (-134, -94), ArmR = (-134, -94), ArmsInFront = false, Face = new DogFace(EyeState.Happy, DogMouth.Smile, Blush: true), HeadTilt = 3, TailWag = -8 }, 6),
     };
 
     public void Build(ArtOutput output)

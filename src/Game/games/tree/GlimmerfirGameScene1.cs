@@ -336,6 +336,12 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         return pt * (camera?.ZoomRatio ?? 1f);
     }
 
+    /// <summary>
+    /// How far the strip sits above the bottom edge, where small hands rest (and where a finger that lands a little
+    /// low is still on the strip's side of the screen).
+    /// </summary>
+    public const float STRIP_LIFT = 16;
+
     public void SetupCarousel()
     {
         _carouselHeight = 65;
@@ -357,8 +363,8 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         _geometrySeen = visible;
         _screenWidth = visible.X;
         _screenHeight = visible.Y;
-        float c = (_carouselHeight - _screenHeight) * 0.5f;
-        _carouselTop = _carouselHeight - _screenHeight * 0.5f;
+        float c = (_carouselHeight - _screenHeight) * 0.5f + STRIP_LIFT;
+        _carouselTop = _carouselHeight - _screenHeight * 0.5f + STRIP_LIFT;
         _tickBounds = new Vector2(_screenWidth * 0.5f - 50, c + _carouselHeight);
         if (_carousel == null) return;
         var p = _carousel.Transform.Position;

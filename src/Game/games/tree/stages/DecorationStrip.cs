@@ -177,6 +177,9 @@ internal sealed class DecorationStrip
         _inCarousel = carousel.IsInCarousel(p);
     }
 
+    /// <summary>The smallest touch area of anything a child picks up, in world units.</summary>
+    public const float MIN_TOUCH = 90;
+
     public void DraggingState()
     {
         var input = Engine.Input;
@@ -200,9 +203,17 @@ internal sealed class DecorationStrip
     {
         var stage = _game.CurrentStage;
         if (stage is not { PlacedCanBePickedUp: true, Placed: { } list }) return null;
+        // Touch areas are larger than the pictures and may overlap: the item whose middle is nearest wins.
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
         foreach (var item in list)
-            if (item.GetComponent<Collider>() is { } c && c.OverlapPoint(p)) return item;
-        return null;
+        {
+            if (item.GetComponent<Collider>() is not { } c || !c.OverlapPoint(p)) continue;
+            var (lo, hi) = c.WorldBounds;
+            float d = Vector2.DistanceSquared((lo + hi) * 0.5f, p);
+            if (d < bestDistance) { bestDistance = d; best = item; }
+        }
+        return best;
     }
 
     public void StartDrag()
@@ -245,11 +256,13 @@ internal sealed class DecorationStrip
         sprite.Frame = spriteName;
         item.Transform.LocalScale = Vector2.One;
         sprite.SortingOrder = 200;
-        // The collider that picks a hung decoration up again covers its whole picture, whatever its pivot.
+        // The collider that picks a hung decoration up again covers its whole picture, whatever its pivot, and at
+        // least MIN_TOUCH × MIN_TOUCH world units once it hangs at its half scale: small fingers are not precise.
         if (sprite.Sprite is { } picture && (item.GetComponent<BoxCollider>() ?? item.AddComponent(new BoxCollider())) is { } box)
         {
             var local = SpriteBox.Local(picture);
-            box.Size = local.Size;
+            float least = MIN_TOUCH / GlimmerfirGameScene1.ITEM_SCALE;
+            box.Size = Vector2.Max(local.Size, new Vector2(least, least));
             box.Offset = local.Center;
         }
         return item;
