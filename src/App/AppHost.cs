@@ -123,7 +123,8 @@ public static class AppHost
             }
 
             var start = new GameStart { FirstScene = AppOptions.DefaultScene, Resolution = options.Resolution, ContentRoot = content.Root, DebugLog = options.DebugLog, Captions = options.Captions,
-                UserConfigDirectory = DeploymentSettings.DefaultUserConfigDirectory(Environment.GetEnvironmentVariable) };
+                UserConfigDirectory = DeploymentSettings.DefaultUserConfigDirectory(Environment.GetEnvironmentVariable),
+                Fullscreen = options.Fullscreen ? true : null };
             GameSetup.Configure(engine, start);
             foreach (var notice in notices) Kettlepod.UI.KP_GrownUpNotice.Of(engine).Show(notice);
             var first = options.Scene ?? start.FirstScene;
@@ -234,7 +235,7 @@ public static class AppHost
             engine.Step(step);
             frame++;
             // Here rather than in the backend, so that a scripted F11 does it too.
-            if (engine.Input.KeyPressed(Key.F11)) platform.Window.ToggleFullscreen();
+            if (engine.Input.KeyPressed(Key.F11)) Kettlepod.Settings.KP_ParentsSettings.Of(engine).Fullscreen = !platform.Window.IsFullscreen; // kept for the next start
         }
         // A run stopped early (window closed, Ctrl+C) or one without --frames still leaves a picture of where it
         // was: the window is still there until the platform is disposed.

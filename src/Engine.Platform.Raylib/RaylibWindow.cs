@@ -67,6 +67,18 @@ public sealed class RaylibWindow : IWindow
         _log.Info($"[Window] full screen {(IsFullscreen ? "on" : "off")}");
     }
 
+    public bool PointerHidden
+    {
+        get => RL.IsCursorHidden();
+        set
+        {
+            if (value == RL.IsCursorHidden()) return;
+            if (value) RL.HideCursor();
+            else RL.ShowCursor();
+            _log.Info($"[Window] pointer {(value ? "hidden" : "shown")}");
+        }
+    }
+
     public void SetOrientationLandscapeOnly(bool landscapeOnly) =>
         _log.Info($"[Window] landscape only: {landscapeOnly} (a desktop window has no orientation)");
 

@@ -108,5 +108,7 @@ public static class GameComponents
         r.Register<Scenes.KP_WebViewGenericScene>();
         r.Register<WebView.KPWebView>();
         r.Register<WebView.KP_WebViewHandler>();
+        r.Register<Settings.KP_ParentsSettingsScene>();
+        r.Register<Settings.KP_Slider>();
     }
 }

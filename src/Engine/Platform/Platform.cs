@@ -31,6 +31,8 @@ public interface IWindow
     bool IsFocused { get; }
     /// <summary>The window is minimised (iconified): nothing of it is seen.</summary>
     bool IsMinimised { get; }
+    /// <summary>Whether the mouse pointer is hidden over the window (for touch screens, where it only distracts).</summary>
+    bool PointerHidden { get; set; }
     /// <summary>Orientation and sleep settings a phone would honour; a desktop accepts and logs them.</summary>
     void SetOrientationLandscapeOnly(bool landscapeOnly);
     void SetSleepTimeout(int seconds);

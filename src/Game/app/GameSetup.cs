@@ -19,6 +19,8 @@ public sealed class GameStart
     public bool? Captions { get; init; }
     /// <summary>The user's configuration folder, whose deployment.xml overrides the content's; null for none.</summary>
     public string? UserConfigDirectory { get; init; }
+    /// <summary>Full screen asked for on the command line (and stored); null keeps the stored choice.</summary>
+    public bool? Fullscreen { get; init; }
 }
 
 /// <summary>The one place where the executable hands the engine to the game before the first scene opens.</summary>
@@ -52,6 +54,7 @@ public static class GameSetup
         if (start.DebugLog) DebugLog.Create(engine);
         var captions = UI.KP_Captions.Of(engine);
         if (start.Captions is { } on) captions.CaptionsOn = on;
+        Settings.KP_ParentsSettings.Of(engine).ApplyAtStart(start.Fullscreen);
         start.FirstScene = KP_Globals.SCENE_MAIN_APP;
     }
 }

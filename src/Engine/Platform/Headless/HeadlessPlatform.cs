@@ -45,6 +45,7 @@ public sealed class HeadlessWindow : IWindow
     /// <summary>Tests set these to play the window losing focus or being minimised.</summary>
     public bool IsFocused { get; set; } = true;
     public bool IsMinimised { get; set; }
+    public bool PointerHidden { get; set; }
     public bool LandscapeOnly { get; private set; }
     public int SleepTimeout { get; private set; } = -1;
     public void SetOrientationLandscapeOnly(bool landscapeOnly) => LandscapeOnly = landscapeOnly;
