@@ -108,8 +108,9 @@ public class WebViewSceneTests
         using var g = new GrownUpsWorld();
         Open(g, Page("https://pages.kettlepod.example/moregames.html"));
         g.Pages.Last.FinishLoading();
-        g.Pages.Last.Send("exitlink?url=https://shop.test/app");
+        g.Pages.Last.Send("exitlink?url=https://shop.test/app&p=12");
         Assert.Equal("https://shop.test/app", Assert.Single(g.Urls.Opened));
-        Assert.Contains(g.R.Log.Entries, e => e.Message.Contains("analytics PromoEvent exitlink?url=https://shop.test/app False"));
+        var promo = Assert.Single(Kettlepod.Analytics.KP_Analytics.Of(g.R.Engine).eventQueue, e => e.EventType == "prm");
+        Assert.Equal(("12", "0"), (promo.Get("pid"), promo.Get("pbf")));
     }
 }
