@@ -246,7 +246,17 @@ public sealed class KP_UserProfileManager
             }
 
             Warn("Saving profile data to path: " + path);
-            if (!KeepDamagedFileAside(path)) return false;
+            if (!KeepDamagedFileAside(path))
+            {
+                // Whatever stands at the profile's name cannot be moved: the progress goes to the backup's name,
+                // which loading tries next, so nothing of this play is lost.
+                string backup = GetBackupFilename(path);
+                RemoveLeftoverTemporaries(backup);
+                AtomicFile.WriteAllBytes(backup, bytes);
+                Warn($"saved slot {Num(id)} into {backup} instead");
+                Kettlepod.UI.KP_GrownUpNotice.Of(_engine).Show("For grown-ups: a player file is damaged and cannot be moved; progress is saved beside it (see the log).");
+                return true;
+            }
             RemoveLeftoverTemporaries(path);
             // A damaged file has just been moved away, so the backup is only ever a file that could be read.
             AtomicFile.WriteAllBytes(path, bytes, backupPath: GetBackupFilename(path));
@@ -304,6 +314,7 @@ public sealed class KP_UserProfileManager
             return false;
         }
         Warn($"{path} was unreadable ({existing.Problem}); kept it as {aside}");
+        Kettlepod.UI.KP_GrownUpNotice.Of(_engine).Show("For grown-ups: a damaged player file was kept aside and a good one saved (see the log).");
         return true;
     }
 
