@@ -48,6 +48,26 @@ public class HelpPopupTests
         Assert.InRange((seen[1].Frame - seen[0].Frame) / 60f, 5.9f, 6.2f);
     }
 
+    [Theory]
+    [InlineData(GlimmerfirGameScene1.GSCENE_TREES, 0)]
+    [InlineData(GlimmerfirGameScene1.GSCENE_DECORATE, 2)]
+    [InlineData(GlimmerfirGameScene1.GSCENE_LIGHTS, 4)]
+    [InlineData(GlimmerfirGameScene1.GSCENE_LIT, 4)]
+    public void In_the_tree_game_how_to_play_opens_at_the_section_of_the_stage_the_child_is_in(int stage, int section)
+    {
+        using var r = new RoadWorld();
+        r.Open("GlimmerfirGame", RoadWorld.Params(("skillLevel", 2), ("gameId", 6)));
+        var game = r.Controller<GlimmerfirGameScene1>();
+        if (stage > GlimmerfirGameScene1.GSCENE_TREES) r.Tap("GlimmerfirGame/Game/SceneTrees/Trees/Tree2");
+        while (game.GameScene < stage) { game.NextScene(); r.W.Step(); }
+        r.Seconds(1);
+        r.Tap("KP_UIControls/ui_pause_btn");
+        r.Seconds(0.5f);
+        r.Tap(game.CurrentPopup!.GameObject.Find("panel/howtoplay_btn")!);
+        r.StepUntil(() => game.CurrentPopup is GlimmerfirHelpPopup { CurrentTutorial: >= 0 }, 3, "the help shows a section");
+        Assert.Equal(section, ((GlimmerfirHelpPopup)game.CurrentPopup!).CurrentTutorial);
+    }
+
     [Fact]
     public void Closing_the_help_mid_line_stops_the_narrator_and_empties_its_queue_and_the_pause_popup_comes_back()
     {

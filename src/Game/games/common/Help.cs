@@ -36,10 +36,20 @@ public class Help : KP_BasePopup
     {
         // Without sections there is nothing to cycle through; the popup just stays open.
         if (_tutorialScreens.Count == 0) return;
+        // The first section shown is the one for what the child is doing now (asked from the game being played).
+        if (_currentTutorial < 0) _currentTutorial = Math.Clamp(FirstSection(), 0, _tutorialScreens.Count - 1) - 1;
         _currentTutorial++;
         if (_currentTutorial >= _tutorialScreens.Count) _currentTutorial = 0;
         SetState(STATE_TUTORIAL);
         SwitchTutorialSection();
+    }
+
+    /// <summary>The section to begin with: the game scene playing under the popup says which; otherwise the first.</summary>
+    private int FirstSection()
+    {
+        foreach (var root in Engine.Scenes.Active.Roots)
+            if (root.GetComponent<Kettlepod.Scenes.KP_GameScene>() is { } game) return game.HelpSection;
+        return 0;
     }
 
     /// <summary>Every frame of a section.</summary>

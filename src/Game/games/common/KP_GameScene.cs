@@ -29,6 +29,9 @@ public interface IKP_LevelLockView
 /// </summary>
 public class KP_GameScene : KP_BaseScene
 {
+    /// <summary>The how-to-play section that shows what the child is doing now (0, the first, unless a game says).</summary>
+    public virtual int HelpSection => 0;
+
     public const string STATE_GAME_OVER = "stateGameOver";
 
     /// <summary>The narrator's framework lines of the idle prompt.</summary>

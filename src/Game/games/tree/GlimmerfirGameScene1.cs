@@ -142,6 +142,9 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
     // Read-only views for whoever watches the play (tests, the benchmark); the stages also set some of them.
     public int GameScene => _gameScene;
+
+    /// <summary>How to play opens at the stage the child is in: choose a tree, tinsel, decorations, angel, lights (and the lights for the stages after them).</summary>
+    public override int HelpSection => Math.Clamp(_gameScene - GSCENE_TREES, 0, 4);
     public int GameState { get => _gameState; internal set => _gameState = value; }
     public int Selection => _selection;
     public DrawingArea? DrawingTree => _drawingTree;
