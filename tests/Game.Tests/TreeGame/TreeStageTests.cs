@@ -371,6 +371,9 @@ public class TreeStageTests
         Assert.Equal(GlimmerfirGameScene1.GSCENE_END, t.Scene.GameScene);
         Assert.Equal(0, light1.Color.A);
         Assert.False(t.Find("Game/Wuffle/Lit").ActiveSelf);
+        // His eyes and mouth take the dark room's cast with his body, so a blink shows no warm patch.
+        Assert.Equal(DimmerStage.DarkRoomCast, t.Find("Game/Wuffle/Eyes").GetComponent<SpriteRenderer>()!.Color);
+        Assert.Equal(DimmerStage.DarkRoomCast, t.Find("Game/Wuffle/Mouth").GetComponent<SpriteRenderer>()!.Color);
         // One click when the stage begins and one for every tenth of the turn.
         Assert.Equal(11, t.Effects(entered).Count(e => e == "SndPlace"));
         Assert.Contains("SndChime", t.Effects(entered));

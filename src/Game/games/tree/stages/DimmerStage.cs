@@ -53,6 +53,7 @@ internal sealed class DimmerStage : TreeStage
             if (_lightPercent <= 0)
             {
                 Find("Game/Wuffle/Lit")?.SetActive(false);
+                FaceInRoomLight(false);
                 Face?.SetState(FACE_SMILE);
                 Eyes?.SetState(EYES_BLINK);
                 Game.PlaySfx("SndChime");
@@ -87,6 +88,7 @@ internal sealed class DimmerStage : TreeStage
         Face?.SetState(FACE_SHOCK);
         Eyes?.SetState(EYES_BLINK);
         Find("Game/Wuffle/Lit")?.SetActive(true);
+        FaceInRoomLight(true);
         Game.Lights.SwitchOn();
     }
 
@@ -98,6 +100,18 @@ internal sealed class DimmerStage : TreeStage
         if (s == _dialState) return;
         _dialState = s;
         Game.PlaySfx("SndPlace");
+    }
+
+    /// <summary>
+    /// The eyes and mouth are drawn in Wuffle's own colours; in the dark room they take the body's cool evening cast,
+    /// so his eyelids do not flash warm patches when he blinks.
+    /// </summary>
+    public static readonly Color DarkRoomCast = Color.FromBytes(191, 200, 213);
+
+    private void FaceInRoomLight(bool lit)
+    {
+        foreach (var part in new[] { "Game/Wuffle/Eyes", "Game/Wuffle/Mouth" })
+            if (Find(part)?.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = lit ? Color.White : DarkRoomCast;
     }
 
     private float RoomLightAlpha(string path) => Find(path)?.GetComponent<SpriteRenderer>()?.Color.A ?? 0;
