@@ -49,6 +49,7 @@ public static class GameComponents
         r.Register<TitleSceneAnims>();
         r.Register<WuffleFaceAnim>();
         r.Register<UI.KP_CaptionKeepClear>();
+        r.Register<UI.KP_TapReaction>();
 
         // The road of a play: intro, level select, badge award; the game framework's views; the tree game's intro,
         // help popup and faces
