@@ -130,7 +130,8 @@ public static class AppHost
             var first = options.Scene ?? start.FirstScene;
             if (!engine.Scenes.Exists(first))
             {
-                error.WriteLine($"glimmerfir: there is no scene named \"{first}\"");
+                IEnumerable<string> known = engine.Scenes.Source is LayoutSceneSource layouts ? layouts.SceneNames.Order(StringComparer.Ordinal) : [];
+                error.WriteLine($"glimmerfir: there is no scene named \"{first}\"; the scenes are: {string.Join(", ", known)}");
                 return AppCommandLine.UsageError;
             }
             engine.Scenes.LoadNow(first);
@@ -277,8 +278,22 @@ public static class AppHost
             error.WriteLine($"glimmerfir: cannot write the screenshot {path}: {ex.Message}");
             return false;
         }
-        output.WriteLine($"screenshot {path}: {image.Width}x{image.Height}, {DistinctColours(image)} distinct colours");
+        output.WriteLine($"screenshot {path}: {image.Width}x{image.Height}, {DistinctColours(image)} distinct colours, "
+                         + $"{PlaceholderPercent(image)}% missing-sprite magenta");
         return true;
+    }
+
+    /// <summary>
+    /// How much of a picture, in whole percent, is the magenta that stands in for a missing sprite frame (no art in
+    /// this game uses that colour): a frame that is mostly magenta shows placeholders instead of pictures.
+    /// </summary>
+    public static int PlaceholderPercent(Image image)
+    {
+        var p = image.Pixels;
+        long magenta = 0, all = p.Length / 4;
+        for (int i = 0; i + 3 < p.Length; i += 4)
+            if (p[i] >= 230 && p[i + 1] <= 30 && p[i + 2] >= 230) magenta++;
+        return all == 0 ? 0 : (int)(magenta * 100 / all);
     }
 
     /// <summary>How many different colours a picture has: a blank or failed frame has one.</summary>
@@ -332,17 +347,25 @@ public static class AppHost
     internal static TextWriter OpenLog(string dataDirectory, TextWriter error)
     {
         var logPath = Path.Combine(dataDirectory, "log.txt");
+        // When the previous log cannot be moved aside it is kept: this run's lines go on after it instead of over it.
+        var mode = FileMode.Create;
         if (File.Exists(logPath))
         {
-            try { File.Move(logPath, Path.Combine(dataDirectory, "log.1.txt"), overwrite: true); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            var previous = Path.Combine(dataDirectory, "log.1.txt");
+            try { File.Move(logPath, previous, overwrite: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"glimmerfir: cannot keep the previous log as {previous} ({ex.Message}); this run's log follows it in {logPath}");
+                mode = FileMode.Append;
+            }
         }
         Exception? refused = null;
         foreach (var path in new[] { logPath, Path.Combine(dataDirectory, "log-" + Environment.ProcessId + ".txt") })
         {
             try
             {
-                var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+                var writer = new StreamWriter(new FileStream(path, path == logPath ? mode : FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+                if (mode == FileMode.Append && path == logPath) writer.WriteLine($"---- a new run, {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
                 if (refused != null) error.WriteLine($"glimmerfir: cannot write the log {logPath} ({refused.Message}); logging to {path} instead");
                 return writer;
             }

@@ -81,7 +81,9 @@ public sealed class AudioClipLibrary
         else
         {
             var data = _device.LoadClip(file);
-            if (data == null) problem = $"{_content.DisplayName(file)} is not a sound the device can read";
+            if (data == null)
+                problem = $"{_content.DisplayName(file)} is not a sound the device can read"
+                          + (_device.WhyNotLoaded(file) is { } why ? $": {why}" : "");
             else clip = new AudioClip(resourcePath, data);
         }
         if (problem != null) _log.Warning($"[Audio] no sound \"{resourcePath}\" ({problem}); it stays silent");

@@ -1,3 +1,4 @@
+using Engine.Platform.Headless;
 namespace Engine.Platform;
 
 /// <summary>A loaded sound. Its length is known from the file, also without a sound card.</summary>
@@ -28,5 +29,9 @@ public interface IAudioDevice : IDisposable
     /// <summary>True when sound really comes out; false for the headless clock.</summary>
     bool IsReal { get; }
     IAudioClipData? LoadClip(string filePath);
+
+    /// <summary>Why <see cref="LoadClip"/> gave nothing for this file, when the device can tell; asked only then.</summary>
+    string? WhyNotLoaded(string filePath) => AudioFileInfo.WhyUnreadable(filePath);
+
     IAudioVoice CreateVoice();
 }

@@ -64,16 +64,18 @@ public sealed class KP_MainApp : KP_BaseScene
         if (content == null || !content.TryResolve(configXmlFile, ResourceKind.Text, out var file))
         {
             engine.Log.Error(Prefix + "the configuration document " + configXmlFile + " is missing; every text shows \"x\"");
-            return new KP_XML_Parser(null);
+            return new KP_XML_Parser(null) { Log = engine.Log };
         }
         try
         {
-            return KP_XML_Parser.FromFile(file);
+            var parser = KP_XML_Parser.FromFile(file);
+            parser.Log = engine.Log;
+            return parser;
         }
         catch (Exception ex) when (ex is System.Xml.XmlException or IOException or UnauthorizedAccessException)
         {
             engine.Log.Error(Prefix + "the configuration document cannot be read: " + ex.Message);
-            return new KP_XML_Parser(null);
+            return new KP_XML_Parser(null) { Log = engine.Log };
         }
     }
 }

@@ -10,6 +10,10 @@ namespace Kettlepod.Data;
 public sealed class KP_XML_Parser
 {
     private XmlDocument? _xml;
+    private readonly HashSet<string> _badPathsSaid = new(StringComparer.Ordinal);
+
+    /// <summary>Where a lookup with a malformed XPath is said (once per path); the lookup then finds nothing.</summary>
+    public Engine.Core.Log? Log { get; set; }
 
     /// <summary>Parses <paramref name="xmlString"/>; with none, the parser starts without a document.</summary>
     /// <exception cref="XmlException">the text is not well-formed (its line and position are in the message)</exception>
@@ -72,7 +76,11 @@ public sealed class KP_XML_Parser
         if (_xml == null) return result;
         XmlNodeList? nodes;
         try { nodes = _xml.SelectNodes(nodePath); }
-        catch (XPathException) { return result; }
+        catch (XPathException ex)
+        {
+            if (_badPathsSaid.Add(nodePath)) Log?.Error($"[Kettlepod.Data.KP_XML_Parser] the lookup \"{nodePath}\" is not a valid XPath ({ex.Message}); it finds nothing");
+            return result;
+        }
         if (nodes == null) return result;
         foreach (XmlNode n in nodes) result.Add(n);
         return result;

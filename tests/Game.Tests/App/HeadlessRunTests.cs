@@ -142,6 +142,8 @@ public sealed class HeadlessRunTests : IDisposable, IClassFixture<HeadlessRunTes
         var (noScene, _, sceneErr) = Run(new AppOptions { Frames = 3, Scene = "Nowhere" });
         Assert.Equal(2, noScene);
         Assert.Contains("Nowhere", sceneErr);
+        Assert.Contains("the scenes are: ", sceneErr);
+        Assert.Contains("Splash", sceneErr);
     }
 
     private sealed class Thrower : Component

@@ -113,8 +113,9 @@ public static class SheetCompiler
         var pin = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
         try
         {
-            if (Rasterise(source.Bytes, image.Width, image.Height, pin.AddrOfPinnedObject(), image.Width * 4)) return image;
-            errors.Add(new ContentError(source.Path, 1, "the SVG could not be drawn"));
+            var failure = Rasterise(source.Bytes, image.Width, image.Height, pin.AddrOfPinnedObject(), image.Width * 4);
+            if (failure == null) return image;
+            errors.Add(new ContentError(source.Path, failure.Value.Line, $"the SVG could not be drawn: {failure.Value.Why}"));
             return null;
         }
         finally { pin.Free(); }
@@ -122,7 +123,8 @@ public static class SheetCompiler
 
     private static int PixelSize(float v) => Math.Max(1, (int)MathF.Ceiling(v - 0.001f));
 
-    internal static bool Rasterise(byte[] svgBytes, int width, int height, IntPtr destination, int destinationRowBytes)
+    /// <summary>Draws an SVG into pixels; null when it worked, otherwise why not (with the SVG's line when known).</summary>
+    internal static (int Line, string Why)? Rasterise(byte[] svgBytes, int width, int height, IntPtr destination, int destinationRowBytes)
     {
         using var svg = new SKSvg();
         using var stream = new MemoryStream(svgBytes, writable: false);
@@ -130,11 +132,13 @@ public static class SheetCompiler
         try { picture = svg.Load(stream); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            return false; // the header check reports XML faults with their line; this is whatever else the drawing refuses
+            // The header check reports plain XML faults; this is whatever else the drawing refuses, said as it said it.
+            int line = ex is System.Xml.XmlException { LineNumber: > 0 } xml ? xml.LineNumber : 1;
+            return (line, $"{ex.GetType().Name}: {ex.Message}");
         }
-        if (picture == null) return false;
+        if (picture == null) return (1, "the SVG renderer made no picture of it");
         var cull = picture.CullRect;
-        if (cull.Width <= 0 || cull.Height <= 0) return false;
+        if (cull.Width <= 0 || cull.Height <= 0) return (1, $"its drawing is empty ({cull.Width}×{cull.Height})");
         // Skia draws premultiplied; the atlas holds straight alpha, so read the result back converted.
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -145,7 +149,9 @@ public static class SheetCompiler
             canvas.DrawPicture(picture);
         }
         using var pixmap = bitmap.PeekPixels();
-        return pixmap.ReadPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), destination, destinationRowBytes, 0, 0);
+        return pixmap.ReadPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), destination, destinationRowBytes, 0, 0)
+            ? null
+            : (1, "the drawn pixels could not be read back");
     }
 
     /// <summary>
@@ -226,7 +232,7 @@ public sealed class SheetBuild : IDisposable
     private readonly List<ContentError> _errors;
     private readonly Image[] _pages;
     private readonly GCHandle[] _pins;
-    private readonly bool[] _failed;
+    private readonly (int Line, string Why)?[] _failed;
 
     internal SheetBuild(string name, SheetResolution resolution, SheetLayoutSettings settings, string hash,
         List<PlannedFrame> frames, AtlasLayout layout, List<ContentError> errors)
@@ -235,7 +241,7 @@ public sealed class SheetBuild : IDisposable
         _frames = frames; _layout = layout; _errors = errors;
         _pages = layout.Pages.Select(p => new Image(p.Width, p.Height)).ToArray();
         _pins = _pages.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
-        _failed = new bool[frames.Count];
+        _failed = new (int Line, string Why)?[frames.Count];
     }
 
     public string Name => _name;
@@ -249,9 +255,9 @@ public sealed class SheetBuild : IDisposable
         var at = _layout.Placements[index];
         var page = _pages[at.Page];
         var destination = _pins[at.Page].AddrOfPinnedObject() + (at.Y * page.Width + at.X) * 4;
-        if (!SheetCompiler.Rasterise(f.Source.Bytes, f.Width, f.Height, destination, page.Width * 4))
+        if (SheetCompiler.Rasterise(f.Source.Bytes, f.Width, f.Height, destination, page.Width * 4) is { } failure)
         {
-            _failed[index] = true;
+            _failed[index] = failure;
             return;
         }
         SheetCompiler.BleedIntoTransparent(page, at.X, at.Y, f.Width, f.Height);
@@ -267,9 +273,9 @@ public sealed class SheetBuild : IDisposable
         for (int i = 0; i < _frames.Count; i++)
         {
             var (source, header, w, h) = _frames[i];
-            if (_failed[i])
+            if (_failed[i] is { } failure)
             {
-                errors.Add(new ContentError(source.Path, 1, "the SVG could not be drawn"));
+                errors.Add(new ContentError(source.Path, failure.Line, $"the SVG could not be drawn: {failure.Why}"));
                 continue;
             }
             var at = _layout.Placements[i];

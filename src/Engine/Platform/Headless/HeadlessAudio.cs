@@ -55,8 +55,18 @@ public sealed class HeadlessVoice : IAudioVoice
 /// <summary>Lengths of OGG Vorbis and WAV files without decoding all of them.</summary>
 public static class AudioFileInfo
 {
-    public static float? TryReadLength(string path)
+    public static float? TryReadLength(string path) => TryReadLength(path, out _);
+
+    /// <summary>Why a file's length cannot be read (null when it can): what the decoder or the header check said.</summary>
+    public static string? WhyUnreadable(string path)
     {
+        TryReadLength(path, out var why);
+        return why;
+    }
+
+    public static float? TryReadLength(string path, out string? why)
+    {
+        why = null;
         try
         {
             if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
@@ -68,23 +78,32 @@ public static class AudioFileInfo
             {
                 using var fs = File.OpenRead(path);
                 using var br = new BinaryReader(fs);
-                if (new string(br.ReadChars(4)) != "RIFF") return null;
+                if (new string(br.ReadChars(4)) != "RIFF") { why = "not a RIFF file"; return null; }
                 br.ReadInt32();
-                if (new string(br.ReadChars(4)) != "WAVE") return null;
+                if (new string(br.ReadChars(4)) != "WAVE") { why = "a RIFF file that is not WAVE"; return null; }
                 int byteRate = 0;
                 while (fs.Position + 8 <= fs.Length)
                 {
                     var id = new string(br.ReadChars(4));
                     int size = br.ReadInt32();
-                    if (size < 0) return null; // a damaged header would otherwise seek backwards for ever
+                    if (size < 0) { why = $"the chunk \"{id}\" has a negative size"; return null; } // it would seek backwards for ever
                     if (id == "fmt ") { br.ReadBytes(8); byteRate = br.ReadInt32(); br.ReadBytes(size - 12); }
-                    else if (id == "data") return byteRate > 0 ? (float)size / byteRate : null;
+                    else if (id == "data")
+                    {
+                        if (byteRate > 0) return (float)size / byteRate;
+                        why = "no format chunk before the data";
+                        return null;
+                    }
                     else fs.Seek(size + (size & 1), SeekOrigin.Current);
                 }
+                why = "no data chunk";
+                return null;
             }
+            why = "neither .ogg nor .wav";
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or EndOfStreamException)
         {
+            why = $"{ex.GetType().Name}: {ex.Message}";
         }
         return null;
     }
