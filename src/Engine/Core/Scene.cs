@@ -88,6 +88,33 @@ public sealed class SceneManager
 
     public bool IsLoadPending => _requested != null;
 
+    private Scene? _parked;
+    private List<(GameObject Root, bool WasActive)> _parkedRoots = new();
+    private bool _parkOnNextChange;
+
+    /// <summary>
+    /// Sets the active scene aside at the next change instead of destroying it: its objects stay as they are, switched
+    /// off (no frames, routines, touches or drawing). Loading a scene of its name again brings it back as it was,
+    /// and <see cref="Resumed"/> tells it so. One scene is kept at most; <see cref="DropParked"/> gives it up.
+    /// </summary>
+    public void ParkActiveOnNextChange(bool park = true) => _parkOnNextChange = park;
+
+    /// <summary>The name of the scene set aside, or null.</summary>
+    public string? ParkedName => _parked?.Name;
+
+    /// <summary>Raised when a scene set aside has come back as the active one (its objects switched on again).</summary>
+    public event Action<Scene>? Resumed;
+
+    /// <summary>Destroys the scene set aside, if there is one.</summary>
+    public void DropParked()
+    {
+        if (_parked == null) return;
+        _engine.Log.Info($"[SceneManager] the scene \"{_parked.Name}\" that was set aside is given up");
+        foreach (var (root, _) in _parkedRoots) if (!root.IsDestroyed) _engine.Destroy(root);
+        _parked = null;
+        _parkedRoots = new();
+    }
+
     /// <summary>Keeps a top-level object (and everything below it) alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject obj)
     {
@@ -154,6 +181,20 @@ public sealed class SceneManager
     private void Change(string name)
     {
         var old = Active;
+        if (_parked != null && _parked.Name == name && !_parkOnNextChange)
+        {
+            Resume(old);
+            return;
+        }
+        if (_parkOnNextChange)
+        {
+            _parkOnNextChange = false;
+            DropParked();
+            _parked = old;
+            _parkedRoots = old.Roots.Select(r => (r, r.ActiveSelf)).ToList();
+            foreach (var (root, _) in _parkedRoots) root.SetActive(false);
+            old = new Scene("");
+        }
         Active = new Scene(name);
         for (int pass = 0; old.Roots.Count > 0; pass++)
         {
@@ -217,6 +258,21 @@ public sealed class SceneManager
         _fallbacksTried.Add(target);
         _requested = target;
         return true;
+    }
+
+    /// <summary>The scene set aside becomes the active one again; the scene it replaces is torn down as in a change.</summary>
+    private void Resume(Scene old)
+    {
+        var parked = _parked!;
+        var roots = _parkedRoots;
+        _parked = null;
+        _parkedRoots = new();
+        Active = parked;
+        foreach (var root in old.Roots.ToArray()) _engine.Destroy(root);
+        _engine.ApplyDestructions();
+        foreach (var (root, wasActive) in roots) if (!root.IsDestroyed) root.SetActive(wasActive);
+        _engine.Log.Info($"[SceneManager] \"{parked.Name}\" comes back as it was set aside");
+        Resumed?.Invoke(parked);
     }
 
     /// <summary>

@@ -49,15 +49,18 @@ public sealed class TouchDispatcher
 
     public void EndModal(GameObject root) => _modals.Remove(root);
 
-    /// <summary>The topmost modal object still alive, or null.</summary>
+    /// <summary>
+    /// The topmost modal object still alive and switched on, or null. A modal that is switched off (with a scene set
+    /// aside) owns nothing meanwhile, and owns the pointer again when it is switched back on.
+    /// </summary>
     public GameObject? Modal
     {
         get
         {
             for (int i = _modals.Count - 1; i >= 0; i--)
             {
-                if (!_modals[i].IsDestroyed) return _modals[i];
-                _modals.RemoveAt(i);
+                if (_modals[i].IsDestroyed) { _modals.RemoveAt(i); continue; }
+                if (_modals[i].ActiveInHierarchy) return _modals[i];
             }
             return null;
         }

@@ -51,6 +51,11 @@ public static class GameSetup
         // scene before it, or else to the main menu: the child never faces a dead screen.
         engine.Scenes.FallbackScene = KP_Globals.SCENE_MAIN_MENU;
         WebView.KP_WebPages.AllowGamePages(engine);
+        engine.Scenes.Resumed += scene =>
+        {
+            foreach (var root in scene.Roots)
+                if (root.GetComponent<Base.KP_BaseScene>() is { } controller) controller.ResumeAfterReturn();
+        };
         if (start.DebugLog) DebugLog.Create(engine);
         var captions = UI.KP_Captions.Of(engine);
         if (start.Captions is { } on) captions.CaptionsOn = on;

@@ -48,6 +48,7 @@ public class KP_BaseScene : KP_BaseView
 
     public override void OnStart()
     {
+        if (Engine.Scenes.ParkedName != null && !KeepsSceneSetAside) Engine.Scenes.DropParked();
         if (SceneMusic is { } music) KP_SoundManager.Of(Engine).FadeToMusic(music);
         // The memory collection the design runs here happens once per change, in the empty loader scene, so a
         // scene's start (and its intro) does not pause for it a second time.
@@ -139,6 +140,7 @@ public class KP_BaseScene : KP_BaseView
     public virtual void StartLoadingNextScene()
     {
         if (string.IsNullOrEmpty(_nextSceneToLoad)) return;
+        if (_state != STATE_LOADING_NEXT_SCENE) _stateBeforeLeaving = _state;
         _state = STATE_LOADING_NEXT_SCENE;
         StartCoroutine(LoadAfterDelay(_nextSceneToLoad, _nextSceneConfig));
     }
@@ -146,8 +148,64 @@ public class KP_BaseScene : KP_BaseView
     private IEnumerator LoadAfterDelay(string scene, KeyValueObject? config)
     {
         yield return new WaitForSeconds(0.2f);
-        if (_loader != null && !_loader.IsLoadingLevel && !_loader.loadLevel(scene, config)) StayAfterRefusedLoad();
+        if (_loader == null || _loader.IsLoadingLevel) yield break;
+        if (_keepForReturn) Engine.Scenes.ParkActiveOnNextChange();
+        if (!_loader.loadLevel(scene, config))
+        {
+            if (_keepForReturn) Engine.Scenes.ParkActiveOnNextChange(false);
+            StayAfterRefusedLoad();
+        }
     }
+
+    // ------------------------------------------------------------------ leaving for a while
+
+    /// <summary>
+    /// Set before leaving for the grown-ups' corner: the scene is set aside instead of destroyed, and going back to
+    /// it finds it as it was (a tree half decorated stays half decorated).
+    /// </summary>
+    protected bool _keepForReturn;
+    private string _stateBeforeLeaving = STATE_READY;
+
+    /// <summary>The grown-ups' screens keep a scene set aside while a grown-up moves among them; any other screen gives it up.</summary>
+    protected virtual bool KeepsSceneSetAside => false;
+
+    /// <summary>
+    /// The scene comes back after it was set aside: it is the screen in the history again, with the overlay's
+    /// buttons, its music and its own state as it was before it left, and it can leave again.
+    /// </summary>
+    public void ResumeAfterReturn()
+    {
+        _keepForReturn = false;
+        _nextSceneToLoad = "";
+        _nextSceneConfig = null;
+        _outroPlayed = false;
+        if (_loader != null)
+        {
+            _loader.OnLoadingComplete -= HandleOnLoading;
+            _loader.OnLoadingProgress -= HandleOnLoading;
+        }
+        _loader = new KP_SceneLoader(Engine);
+        _loader.OnLoadingComplete += HandleOnLoading;
+        _loader.OnLoadingProgress += HandleOnLoading;
+        if (Engine.Content?.Exists(KP_UIControls.resourceName, global::Engine.Content.ResourceKind.Layout) == true)
+        {
+            var controls = KP_UIControls.Of(Engine);
+            controls.HideButtons();
+            controls.currentScene = this;
+            controls.OnUIControl -= OnBtnHandler;
+            controls.OnUIControl += OnBtnHandler;
+            _uiControls = controls;
+        }
+        if (_addSceneToHistory) AddSceneToHistory();
+        if (SceneMusic is { } music) KP_SoundManager.Of(Engine).FadeToMusic(music);
+        _state = _stateBeforeLeaving;
+        if (_popupManager?.PopupIsShowing != true) PopupClosed();
+        OnResumed();
+        log("back where it was, in " + _state);
+    }
+
+    /// <summary>What a scene does besides when it comes back (shows its overlay buttons).</summary>
+    protected virtual void OnResumed() { }
 
     /// <summary>
     /// The target scene does not exist: rather than leave the child on a screen that has played its outro and

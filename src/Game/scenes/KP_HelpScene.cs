@@ -30,6 +30,8 @@ public class KP_HelpScene : KP_BaseScene
     public GameObject? HelpView => _helpView;
     public int CharacterPicture { get; private set; }
 
+    protected override bool KeepsSceneSetAside => true;
+
     public override void OnStart()
     {
         base.OnStart();

@@ -22,6 +22,8 @@ public class KP_MoreInfoScene : KP_BaseScene
     protected KP_TextField? _title;
     public int CharacterPicture { get; private set; }
 
+    protected override bool KeepsSceneSetAside => true;
+
     public override void OnStart()
     {
         base.OnStart();

@@ -32,6 +32,8 @@ public class KP_ParentsAreaScene : KP_BaseScene
     protected KP_WebViewHandler? _webViewHandler;
     public int CharacterPicture { get; private set; }
 
+    protected override bool KeepsSceneSetAside => true;
+
     public override void OnStart()
     {
         base.OnStart();

@@ -31,6 +31,8 @@ public class KP_ParentsSettingsScene : KP_BaseScene
     private KP_SoundManager Sound => KP_SoundManager.Of(Engine);
     private KP_ParentsSettings Choices => KP_ParentsSettings.Of(Engine);
 
+    protected override bool KeepsSceneSetAside => true;
+
     public override void OnStart()
     {
         base.OnStart();

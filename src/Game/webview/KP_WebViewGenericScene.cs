@@ -44,6 +44,8 @@ public class KP_WebViewGenericScene : KP_BaseScene
         GameObject.FindChild("bottom_black_bar")?.SetActive(true);
     }
 
+    protected override bool KeepsSceneSetAside => true;
+
     public override void OnStart()
     {
         var parameters = SCENE_CONFIG_OBJECT;

@@ -192,7 +192,19 @@ public class KP_GameScene : KP_BaseScene
 
     public virtual void MoveToNextGame() => LoadScene(GetNextGame(), null, true);
 
-    public virtual void LoadParentsArea() => LoadScene(KP_Globals.SCENE_PARENTS_AREA, null, true);
+    /// <summary>The parents' area, with this game set aside so that it carries on where it was when the grown-up comes back.</summary>
+    public virtual void LoadParentsArea()
+    {
+        _keepForReturn = true;
+        LoadScene(KP_Globals.SCENE_PARENTS_AREA, null, true);
+    }
+
+    protected override void OnResumed()
+    {
+        base.OnResumed();
+        _userPausedGame = false;
+        _uiControls?.ShowButtons(_uiButtons.ToArray());
+    }
 
     /// <summary>The scene of the game after the current one in the games table; the current scene after the last.</summary>
     public string GetNextGame() => GetNextGame(Engine.Scenes.Active.Name);
