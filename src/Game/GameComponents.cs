@@ -43,6 +43,7 @@ public static class GameComponents
         r.Register<Scenes.ProfileKeyboardInput>();
         r.Register<Scenes.KP_ProfileNamingScene>();
         r.Register<Scenes.KP_ProfileSelectionScene>();
+        r.Register<Scenes.KP_ProfilePictureScene>();
         r.Register<Scenes.KP_MainMenuScene>();
         r.Register<MainMenuAnims>();
         r.Register<Games.MainMenu.MenuItemTimer>();
