@@ -73,6 +73,11 @@ public class VisibleAreaTests
             r.StepUntil(() => r.Object("BadgeAwardScene/ReplayBtn").ActiveSelf, 14, "the replay button appears");
             r.Seconds(0.5f);
         }, Each("BadgeAwardScene/Game/Chars/", Squirrels).Append("BadgeAwardScene/Game/Wuffle").ToArray()),
+        new("title", r => { r.Open("Title"); r.Seconds(3); }),
+        new("profile selection", r => { r.Open("ProfileSelection"); r.Seconds(3); }),
+        new("profile naming", r => { r.Open("ProfileNaming"); r.Seconds(3); }),
+        new("main menu", r => { r.Open("MainMenu"); r.Seconds(3); }),
+        new("award gallery", r => { r.Open("AwardScene"); r.Seconds(3); }),
     };
 
     public static TheoryData<Moment, int, int> Cases()
