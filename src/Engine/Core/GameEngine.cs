@@ -161,7 +161,7 @@ public sealed class GameEngine : IDisposable
         _destroyQueue.Add(component.GameObject); // the apply point looks for destroyed components on it
     }
 
-    /// <summary>A process-wide object of the game's design, created on first use and owned by this engine.</summary>
+    /// <summary>A process-wide object of the game's design, created on first use and owned by this engine (disposed with it when it is <see cref="IDisposable"/>).</summary>
     public T Service<T>(Func<T> create) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
@@ -482,6 +482,8 @@ public sealed class GameEngine : IDisposable
         foreach (var root in Scenes.Persistent.ToArray()) Destroy(root);
         ApplyDestructions();
         Settings.SaveIfDirty();
+        // A service with work in flight (a file being written off the main thread) finishes it before the end.
+        foreach (var service in _services.Values.OfType<IDisposable>().ToArray()) service.Dispose();
         Fonts.Dispose();
         Sprites.Dispose();
         Platform.Dispose();

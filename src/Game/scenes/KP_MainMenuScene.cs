@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Graphics;
 using Engine.Physics;
 using Kettlepod.Base;
 using Kettlepod.Controls;
@@ -11,6 +12,7 @@ using Kettlepod.Popups;
 using Kettlepod.Sound;
 using Kettlepod.UI;
 using Kettlepod.User;
+using Kettlepod.Utils;
 
 namespace Kettlepod.Scenes;
 
@@ -33,6 +35,8 @@ public class KP_MainMenuScene : KP_BaseScene
     public const string VO_PICK = "Localised/VO/Narrator/Menu/vo_menu_pick_1";
     public const string HIT_AREAS = "MainMenu/HitAreas";
     public const string AWARD_BTN = "AwardBtn";
+    public const string CARRY_ON = "CarryOn";
+    public const string CARRY_ON_BTN = "CarryOnBtn";
 
     /// <summary>The widest row of boxes, in world units, so that every box stays inside the 4:3 middle.</summary>
     public float boxRowWidth = 860;
@@ -66,6 +70,39 @@ public class KP_MainMenuScene : KP_BaseScene
         if (_awardBtn == null) warn("no award button at " + AWARD_BTN);
         _loaderObject = GameObject.Find("Loader");
         ArrangeBoxes();
+        OfferCarryOn();
+    }
+
+    /// <summary>The unfinished tree kept for the child is carried on from the menu.</summary>
+    public bool OffersCarryOn { get; private set; }
+
+    /// <summary>
+    /// When the child left a tree unfinished (the window closed, a crash, the power gone), its picture and a big
+    /// "carry on" button stand beside the games; the tree's box still starts afresh, which gives the kept tree up.
+    /// </summary>
+    private void OfferCarryOn()
+    {
+        var offer = GameObject.Find(CARRY_ON);
+        if (offer == null) return;
+        int slot = KP_UserProfileManager.Of(Engine).EnsureCurrentProfile("the main menu").profileId;
+        var record = Engine.Scenes.Exists(KP_Globals.SCENE_GAMES[KP_Globals.GAME_ID_GLIMMERFIR] + "Game")
+            ? Kettlepod.Games.Glimmerfir.TreeResumeStore.Of(Engine).Load(slot) : null;
+        OffersCarryOn = record != null;
+        offer.SetActive(OffersCarryOn);
+        if (record == null) return;
+        if (record.Tinsel is { } picture && offer.Find("Tree")?.GetComponent<SpriteRenderer>() is { } tree)
+            tree.Sprite = Sprite.FromTexture(new Texture(picture), name: "CarryOnTree");
+        if (offer.Find(CARRY_ON_BTN)?.GetComponent<KP_Button>() is { } btn)
+            btn.label = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/buttons/button", "carry_on");
+    }
+
+    /// <summary>Opens the tree game on the kept tree, at the stage where the child stopped.</summary>
+    public void CarryOn()
+    {
+        var parameters = new KeyValueObject();
+        parameters.SetKeyValue("gameId", KP_Globals.GAME_ID_GLIMMERFIR);
+        parameters.SetKeyValue(Kettlepod.Games.Glimmerfir.GlimmerfirGameScene1.RESUME_PARAMETER, 1);
+        PlayOutroAndLoad(KP_Globals.SCENE_GAMES[KP_Globals.GAME_ID_GLIMMERFIR] + "Game", "Outro", parameters);
     }
 
     /// <summary>The boxes of games this build can start stay, spread evenly in their row; the others go.</summary>
@@ -206,6 +243,10 @@ public class KP_MainMenuScene : KP_BaseScene
                     PlayOutroAndLoad(KP_Globals.SCENE_PROFILE_SELECTION, "Outro", null);
                 break;
             case KP_UIControls.BTN_PARENTS: ShowPopup(KP_PopupTypes.GATING_POPUP, null); break;
+            case CARRY_ON_BTN:
+                btn.GameObject.SetActive(false);
+                CarryOn();
+                break;
             case AWARD_BTN:
                 btn.GameObject.SetActive(false);
                 PlayOutroAndLoad(KP_Globals.SCENE_AWARD, "Outro", null);

@@ -210,7 +210,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         foreach (var stage in _stages) stage.FindObjects();
         SetupItems();
         SetupCarousel();
-        SetScene(GSCENE_TREES);
+        if (!CarryOnIfAsked(SCENE_CONFIG_OBJECT)) SetScene(GSCENE_TREES);
         IntroComplete();
     }
 
@@ -250,6 +250,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         _gameScene = scene;
         GetComponent<Animator>()?.Play("Stage" + (scene + 1).ToString(CultureInfo.InvariantCulture));
         CurrentStage?.Enter();
+        KeepForCarryingOn();
     }
 
     /// <summary>Leaves the current stage for the next one; leaving the last one leaves the scene.</summary>
@@ -264,6 +265,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
             return;
         }
         ReportGameEvent("Tinsel", "GameEnd");
+        DiscardCarryOn();
         SaveTreePicture();
         GameOver();
         var record = GetKeyValueObject();
@@ -423,6 +425,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         CurrentStage?.Frame();
         if (_leaving) return;
         ShowUndo();
+        KeepForCarryingOnNowAndThen();
 
         if (_mouseDown) _idleCount2 = _maxIdle2;
         _idleCount2 -= Engine.Time.Delta;
@@ -450,6 +453,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     /// </summary>
     internal void EncourageForPlacement()
     {
+        if (_restoring) return;
         _encourageCount -= _maxEncourage / 3f;
         if (_encourageCount > 0) return;
         _encourageCount = _maxEncourage;
@@ -482,7 +486,10 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
     internal void PromptVO(string path) => Sound.PlayVoiceIfNotPlaying(path, 1f);
 
-    internal void PlaySfx(string name) => Sound.PlaySound(SFX_PATH + name, 1f, -1);
+    internal void PlaySfx(string name)
+    {
+        if (!_restoring) Sound.PlaySound(SFX_PATH + name, 1f, -1);
+    }
 
     /// <summary>The idle prompt of the current stage; each stage rotates through its own lines.</summary>
     public virtual void PlayIdleVO()
@@ -584,6 +591,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     {
         if (_leaving || CurrentStage is not { CanUndo: true } stage) return;
         stage.Undo();
+        _undoneCount++;
         PlaySfx("SndWhoosh");
         ShowUndo();
     }
@@ -599,7 +607,11 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
     public override void HandleOnPopupEvent(KP_BasePopup popup, string eventType)
     {
-        if (eventType == KP_PopupManager.GATING_SUCCESS) GameConfig.Of(Engine).USER_SCENE_CONFIG_OBJECT = GetKeyValueObject();
+        if (eventType == KP_PopupManager.GATING_SUCCESS)
+        {
+            GameConfig.Of(Engine).USER_SCENE_CONFIG_OBJECT = GetKeyValueObject();
+            KeepForCarryingOn(); // the grown-up may close the window from here
+        }
         base.HandleOnPopupEvent(popup, eventType);
     }
 

@@ -63,7 +63,7 @@ internal sealed class LightsStage : TreeStage
         Game.ShowTick(true);
     }
 
-    private void ShowAngelOnTree()
+    internal void ShowAngelOnTree()
     {
         if (Game.PlayerTree?.FindChild("Angel") is not { } angel) return;
         if (angel.GetComponent<SpriteRenderer>() is { } sprite) sprite.Frame = AngelStage.SpriteFor(Game.Selection);
@@ -148,6 +148,27 @@ internal sealed class LightsStage : TreeStage
         _strokeOpen = Game.MouseDown;
         _strokes[^1].Add(light);
         KeepAtMost(_strung, GlimmerfirGameScene1.MAX_LIGHTS);
+    }
+
+    /// <summary>A bulb of a tree carried on, strung again as it was: its colour, its place, its wire to the one before.</summary>
+    internal void RestoreBulb(ResumeBulb bulb)
+    {
+        int choice = _choice;
+        _choice = Math.Clamp(bulb.Choice, 0, HaloColours.Length - 1);
+        if (!bulb.Joined) _wireFrom = null;
+        _strokeOpen = bulb.Joined;
+        PlaceLight(bulb.At);
+        _choice = choice;
+        _strokeOpen = false;
+    }
+
+    /// <summary>A bulb as kept for carrying on.</summary>
+    internal static ResumeBulb Describe(GameObject light)
+    {
+        var at = light.Transform.Position;
+        string frame = light.GetComponent<SpriteRenderer>()?.Frame ?? "";
+        int choice = frame.Length > 6 && frame.StartsWith("lights", StringComparison.Ordinal) ? frame[6] - '1' : 0;
+        return new ResumeBulb(choice, new Vector2(at.X, at.Y), light.FindChild("Wire") != null);
     }
 
     /// <summary>A wire from the bulb's socket back to the previous bulb's (a child of the bulb, so it goes with it).</summary>

@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Xml;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Graphics.Pictures;
+using Engine.Platform;
+
+namespace Kettlepod.Games.Glimmerfir;
+
+/// <summary>A decoration on the unfinished tree: its picture, its kind in the strip, where it hangs (world units).</summary>
+public readonly record struct ResumeDecoration(string Sprite, int Type, Vector2 At);
+
+/// <summary>A bulb on the unfinished tree: its colour choice, where it is, and whether it is wired to the bulb before it.</summary>
+public readonly record struct ResumeBulb(int Choice, Vector2 At, bool Joined);
+
+/// <summary>
+/// An unfinished tree, as much as is needed to carry on: the stage, the tree, the squirrel and game, what hangs on
+/// it, and the painted tinsel picture (kept beside the record as a PNG).
+/// </summary>
+public sealed class TreeResumeRecord
+{
+    public int Stage { get; init; }
+    public string Tree { get; init; } = "";
+    public int Squirrel { get; init; }
+    public int GameId { get; init; }
+    public IReadOnlyList<ResumeDecoration> Decorations { get; init; } = Array.Empty<ResumeDecoration>();
+    public IReadOnlyList<ResumeBulb> Bulbs { get; init; } = Array.Empty<ResumeBulb>();
+    /// <summary>The painted drawing area; null when the record was read without it.</summary>
+    public Image? Tinsel { get; init; }
+
+    public string ToXml()
+    {
+        static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+        static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+        var settings = new XmlWriterSettings { Indent = true, Encoding = new UTF8Encoding(false) };
+        var bytes = new MemoryStream();
+        using (var w = XmlWriter.Create(bytes, settings))
+        {
+            w.WriteStartElement("treeResume");
+            w.WriteAttributeString("version", "1");
+            w.WriteAttributeString("stage", I(Stage));
+            w.WriteAttributeString("tree", Tree);
+            w.WriteAttributeString("squirrel", I(Squirrel));
+            w.WriteAttributeString("gameId", I(GameId));
+            foreach (var d in Decorations)
+            {
+                w.WriteStartElement("decoration");
+                w.WriteAttributeString("sprite", d.Sprite);
+                w.WriteAttributeString("type", I(d.Type));
+                w.WriteAttributeString("x", F(d.At.X));
+                w.WriteAttributeString("y", F(d.At.Y));
+                w.WriteEndElement();
+            }
+            foreach (var b in Bulbs)
+            {
+                w.WriteStartElement("bulb");
+                w.WriteAttributeString("choice", I(b.Choice));
+                w.WriteAttributeString("x", F(b.At.X));
+                w.WriteAttributeString("y", F(b.At.Y));
+                w.WriteAttributeString("joined", b.Joined ? "1" : "0");
+                w.WriteEndElement();
+            }
+            w.WriteEndElement();
+        }
+        return Encoding.UTF8.GetString(bytes.ToArray());
+    }
+
+    /// <summary>Reads a record written by <see cref="ToXml"/>; anything else is a <see cref="FormatException"/> saying what is wrong.</summary>
+    public static TreeResumeRecord FromXml(string xml, Image? tinsel)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        var doc = new XmlDocument { XmlResolver = null };
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(xml), settings);
+            doc.Load(reader);
+        }
+        catch (XmlException ex) { throw new FormatException(ex.LineNumber + ": " + ex.Message); }
+        var root = doc.DocumentElement;
+        if (root?.Name != "treeResume") throw new FormatException("1: the root is not <treeResume>");
+        if (root.GetAttribute("version") != "1") throw new FormatException("1: unknown version \"" + root.GetAttribute("version") + "\"");
+        int stage = Int(root, "stage");
+        if (stage < GlimmerfirGameScene1.GSCENE_TINSEL || stage > GlimmerfirGameScene1.GSCENE_END) throw new FormatException("1: stage " + stage + " cannot be carried on");
+        string tree = root.GetAttribute("tree");
+        if (tree.Length == 0) throw new FormatException("1: no tree");
+        var decorations = new List<ResumeDecoration>();
+        var bulbs = new List<ResumeBulb>();
+        foreach (XmlNode node in root.ChildNodes)
+        {
+            if (node is not XmlElement e) continue;
+            if (e.Name == "decoration") decorations.Add(new ResumeDecoration(e.GetAttribute("sprite"), Int(e, "type"), new Vector2(Float(e, "x"), Float(e, "y"))));
+            else if (e.Name == "bulb") bulbs.Add(new ResumeBulb(Int(e, "choice"), new Vector2(Float(e, "x"), Float(e, "y")), e.GetAttribute("joined") == "1"));
+            else throw new FormatException("unknown element <" + e.Name + ">");
+        }
+        return new TreeResumeRecord
+        {
+            Stage = stage, Tree = tree, Squirrel = Int(root, "squirrel"), GameId = Int(root, "gameId"),
+            Decorations = decorations, Bulbs = bulbs, Tinsel = tinsel,
+        };
+    }
+
+    private static int Int(XmlElement e, string name) =>
+        int.TryParse(e.GetAttribute(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)
+            ? v : throw new FormatException($"<{e.Name}> {name}=\"{e.GetAttribute(name)}\" is not a whole number");
+
+    private static float Float(XmlElement e, string name) =>
+        float.TryParse(e.GetAttribute(name), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+            ? v : throw new FormatException($"<{e.Name}> {name}=\"{e.GetAttribute(name)}\" is not a number");
+}
+
+/// <summary>
+/// Keeps each profile slot's unfinished tree in the slot's folder ("tree-resume.xml" and "tree-resume-tinsel.png"),
+/// so that a window closed, a crash or a power cut in the middle of a tree can be carried on at the next start.
+/// <para>
+/// Saving never holds up a frame: the caller hands over a copy, the PNG is encoded and both files are written on a
+/// worker, one save at a time; a save asked for while one is being written replaces any other still waiting, so
+/// the newest always lands and nothing piles up. Each file is written atomically (a temporary renamed over the
+/// old one); the picture goes first, so a record on disk never names strokes older than its picture. A record that
+/// cannot be read is moved aside with a log line and the game starts as if there were none.
+/// </para>
+/// One per engine (<see cref="Of"/>), which waits for it when it ends; call it from the main thread.
+/// </summary>
+public sealed class TreeResumeStore : IDisposable
+{
+    public const string RECORD_FILE = "tree-resume.xml";
+    public const string TINSEL_FILE = "tree-resume-tinsel.png";
+
+    private readonly GameEngine _engine;
+    private readonly object _lock = new();
+    private (string Folder, TreeResumeRecord? Record)? _waiting; // a null record discards
+    private Task _worker = Task.CompletedTask;
+    private bool _running;
+    private string? _failure; // said on the main thread at the next call
+
+    private TreeResumeStore(GameEngine engine) => _engine = engine;
+
+    public static TreeResumeStore Of(GameEngine engine) => engine.Service(() => new TreeResumeStore(engine));
+
+    /// <summary>The folder of profile slot <paramref name="slot"/>, where its unfinished tree is kept.</summary>
+    public string FolderOf(int slot) => Kettlepod.User.KP_UserProfileManager.Of(_engine).GetProfileFolder(slot);
+
+    /// <summary>Whether the slot has an unfinished tree on disk (or one on its way there).</summary>
+    public bool Has(int slot)
+    {
+        string folder = FolderOf(slot);
+        lock (_lock)
+            if (_waiting is { } w && w.Folder == folder) return w.Record != null;
+        return File.Exists(Path.Combine(folder, RECORD_FILE));
+    }
+
+    /// <summary>Saves <paramref name="record"/> for the slot off the main thread. The record must not be changed afterwards.</summary>
+    public void Save(int slot, TreeResumeRecord record) => Queue(FolderOf(slot), record);
+
+    /// <summary>The slot's tree is finished or given up: its record goes (after any save still on its way).</summary>
+    public void Discard(int slot) => Queue(FolderOf(slot), null);
+
+    private void Queue(string folder, TreeResumeRecord? record)
+    {
+        SayFailure();
+        lock (_lock)
+        {
+            _waiting = (folder, record);
+            if (_running) return;
+            _running = true;
+            _worker = Task.Run(Drain);
+        }
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            (string Folder, TreeResumeRecord? Record) job;
+            lock (_lock)
+            {
+                if (_waiting is not { } next) { _running = false; return; }
+                job = next;
+                _waiting = null;
+            }
+            try { Write(job.Folder, job.Record); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                lock (_lock) _failure = $"the unfinished tree could not be kept in {job.Folder}: {ex.Message}";
+            }
+        }
+    }
+
+    private static void Write(string folder, TreeResumeRecord? record)
+    {
+        string xml = Path.Combine(folder, RECORD_FILE), png = Path.Combine(folder, TINSEL_FILE);
+        if (record == null)
+        {
+            File.Delete(xml);
+            File.Delete(png);
+            return;
+        }
+        if (record.Tinsel != null) AtomicFile.WriteAllBytes(png, PngCodec.Encode(record.Tinsel));
+        AtomicFile.WriteAllText(xml, record.ToXml());
+    }
+
+    /// <summary>Waits until every save asked for so far is on disk (tests, and the game's way out); false on time out.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Task worker;
+            lock (_lock)
+            {
+                if (!_running && _waiting == null) break;
+                worker = _worker;
+            }
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !worker.Wait(left)) return false;
+        }
+        SayFailure();
+        return true;
+    }
+
+    /// <summary>The engine ends: the last save asked for is written before the process may go.</summary>
+    public void Dispose() => Flush(TimeSpan.FromMinutes(1));
+
+    /// <summary>
+    /// The slot's unfinished tree, or null when there is none. A record that cannot be read is moved aside (as
+    /// "tree-resume.xml.damaged-" + a UTC time) with a log line; a missing or damaged picture only loses the tinsel.
+    /// </summary>
+    public TreeResumeRecord? Load(int slot)
+    {
+        Flush(TimeSpan.FromMinutes(1));
+        string folder = FolderOf(slot);
+        string xml = Path.Combine(folder, RECORD_FILE), png = Path.Combine(folder, TINSEL_FILE);
+        string text;
+        try { text = Encoding.UTF8.GetString(DataFile.ReadAllBytes(xml, DataFile.SmallDocumentLimit)); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { SetAside(xml, ex.Message); return null; }
+
+        Image? tinsel = null;
+        try { tinsel = PngCodec.Decode(DataFile.ReadAllBytes(png, DataFile.PictureLimit)); }
+        catch (FileNotFoundException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException)
+        {
+            _engine.Log.Warning($"[TreeResume] {png}: {ex.Message}; the tree carries on without its tinsel");
+        }
+        try { return TreeResumeRecord.FromXml(text, tinsel); }
+        catch (FormatException ex)
+        {
+            SetAside(xml, ex.Message);
+            return null;
+        }
+    }
+
+    private void SetAside(string xml, string why)
+    {
+        string aside = xml + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try { File.Move(xml, aside, overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { aside = "nowhere (" + ex.Message + ")"; }
+        _engine.Log.Warning($"[TreeResume] {xml}:{why}; kept it as {aside} and started without an unfinished tree");
+    }
+
+    private void SayFailure()
+    {
+        string? failure;
+        lock (_lock) { failure = _failure; _failure = null; }
+        if (failure != null) _engine.Log.Warning("[TreeResume] " + failure);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Game.Tests.Road;
+using Kettlepod;
+using Kettlepod.Games.Glimmerfir;
+using Kettlepod.Scenes;
+
+namespace Game.Tests.TreeGame;
+
+/// <summary>An unfinished tree is kept in the child's slot and carried on from the main menu after a restart.</summary>
+public class CarryOnTests
+{
+    private static readonly TimeSpan WriteWait = TimeSpan.FromMinutes(1);
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    private static GlimmerfirGameScene1 TreeScene(RoadWorld r) =>
+        r.Engine.Scenes.Active.Roots.Select(o => o.GetComponent<GlimmerfirGameScene1>()).First(s => s != null)!;
+
+    private static string[] Hung(GlimmerfirGameScene1 s) =>
+        s.PlacedBaubles.Select(b => b.GetComponent<KP_CarouselDataItem>()!.objectRef + " " + b.Transform.Position.X.ToString("F2") + "," + b.Transform.Position.Y.ToString("F2")).ToArray();
+
+    private static Vector2[] Bulbs(GlimmerfirGameScene1 s) =>
+        s.PlacedLights.Select(b => new Vector2(b.Transform.Position.X, b.Transform.Position.Y)).ToArray();
+
+    [Fact]
+    public void A_tree_left_at_the_lights_is_offered_on_the_menu_and_comes_back_whole_and_a_fresh_start_gives_it_up()
+    {
+        using var t = new TreeWorld();
+        t.ChooseTree();
+        t.Seconds(1);
+        t.Stroke(TreeWorld.TinselZigzag);
+        t.TapTick();
+        t.Seconds(1);
+        t.HangFromStrip(6, new Vector2(-40, -40));
+        t.HangFromStrip(8, new Vector2(40, -50));
+        t.SkipTo(GlimmerfirGameScene1.GSCENE_LIGHTS);
+        t.Stroke(new Vector2(-60, -30), new Vector2(-20, -20), new Vector2(20, -10), new Vector2(60, 0));
+        // No stage change since the bulbs: the few seconds' keeping takes them.
+        t.Seconds(GlimmerfirGameScene1.RESUME_SAVE_SECONDS + 0.5f);
+        Assert.True(TreeResumeStore.Of(t.Engine).Flush(WriteWait));
+        var pixels = t.Scene.DrawingTree!.texture!.Pixels.ToArray();
+        var hung = Hung(t.Scene);
+        var bulbs = Bulbs(t.Scene);
+        Assert.Equal(2, hung.Length);
+        Assert.True(bulbs.Length >= 3, bulbs.Length + " bulbs");
+
+        // The next start of the same slot: the kept files and nothing else of the first run.
+        using var r = new RoadWorld();
+        CopyFolder(Path.Combine(t.DataDir, "user1"), Path.Combine(r.W.Dir, "user1"));
+        r.Profiles.CurrentProfile = r.Profiles.GetProfileVO(1);
+        r.Open(KP_Globals.SCENE_MAIN_MENU);
+        Assert.True(r.Controller<KP_MainMenuScene>().OffersCarryOn);
+        Assert.True(r.Object("MainMenu/CarryOn").ActiveInHierarchy);
+        r.StepUntil(() => r.Controller<KP_MainMenuScene>().State() == Kettlepod.Base.KP_BaseView.STATE_READY, 10, "the menu is ready");
+        r.Tap("MainMenu/CarryOn/CarryOnBtn");
+        r.StepUntil(() => r.Active == "GlimmerfirGame", 20, "the tree game opens");
+        r.Seconds(1);
+
+        var s = TreeScene(r);
+        Assert.Equal(GlimmerfirGameScene1.GSCENE_LIGHTS, s.GameScene);
+        Assert.True(s.DrawingTree!.texture!.Pixels.SequenceEqual(pixels), "the tinsel is not as it was");
+        Assert.Equal(hung, Hung(s));
+        Assert.Equal(bulbs, Bulbs(s));
+        Assert.True(s.PlayerTree!.FindChild("Angel")!.ActiveSelf);
+        Assert.DoesNotContain(r.Errors, e => e.Contains("TreeResume"));
+
+        // Starting the tree afresh gives the kept one up.
+        r.Open("GlimmerfirGame", RoadWorld.Params(("gameId", 6), ("skillLevel", 2)));
+        Assert.True(TreeResumeStore.Of(r.Engine).Flush(WriteWait));
+        Assert.False(File.Exists(Path.Combine(r.W.Dir, "user1", TreeResumeStore.RECORD_FILE)));
+    }
+
+    [Theory]
+    [InlineData("not xml at all")]
+    [InlineData("<other version=\"1\" />")]
+    [InlineData("<treeResume version=\"1\" stage=\"1\" tree=\"Tree2\" squirrel=\"2\" gameId=\"6\" />")]
+    [InlineData("<treeResume version=\"1\" stage=\"3\" tree=\"Tree2\" squirrel=\"2\" gameId=\"6\"><decoration sprite=\"a\" type=\"1\" x=\"NaN\" y=\"0\" /></treeResume>")]
+    [InlineData("<!DOCTYPE treeResume [<!ENTITY e \"x\">]><treeResume version=\"1\" stage=\"3\" tree=\"&e;\" squirrel=\"2\" gameId=\"6\" />")]
+    public void A_damaged_record_is_set_aside_with_a_log_line_and_the_menu_starts_without_an_offer(string text)
+    {
+        using var r = new RoadWorld();
+        r.Profiles.CurrentProfile = r.Profiles.GetProfileVO(1);
+        string folder = Path.Combine(r.W.Dir, "user1");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, TreeResumeStore.RECORD_FILE), text);
+        r.Open(KP_Globals.SCENE_MAIN_MENU);
+
+        Assert.False(r.Controller<KP_MainMenuScene>().OffersCarryOn);
+        Assert.False(r.Object("MainMenu/CarryOn").ActiveSelf);
+        Assert.False(File.Exists(Path.Combine(folder, TreeResumeStore.RECORD_FILE)));
+        Assert.Single(Directory.GetFiles(folder, TreeResumeStore.RECORD_FILE + ".damaged-*"));
+        Assert.Contains(r.Log.Entries, e => e.Message.Contains("[TreeResume]") && e.Message.Contains("kept it as"));
+    }
+}
