@@ -72,7 +72,7 @@ public class CarryOnTests
         // Starting the tree afresh gives the kept one up.
         r.Open("GlimmerfirGame", RoadWorld.Params(("gameId", 6), ("skillLevel", 2)));
         Assert.True(TreeResumeStore.Of(r.Engine).Flush(WriteWait));
-        Assert.False(File.Exists(Path.Combine(r.W.Dir, "user1", TreeResumeStore.RECORD_FILE)));
+        Assert.False(File.Exists(Path.Combine(r.W.Dir, "user1", "resume", TreeResumeStore.RECORD_FILE)));
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public class CarryOnTests
     {
         using var r = new RoadWorld();
         r.Profiles.CurrentProfile = r.Profiles.GetProfileVO(1);
-        string folder = Path.Combine(r.W.Dir, "user1");
+        string folder = Path.Combine(r.W.Dir, "user1", "resume");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, TreeResumeStore.RECORD_FILE), text);
         r.Open(KP_Globals.SCENE_MAIN_MENU);

@@ -111,7 +111,7 @@ public sealed class TreeResumeRecord
 }
 
 /// <summary>
-/// Keeps each profile slot's unfinished tree in the slot's folder ("tree-resume.xml" and "tree-resume-tinsel.png"),
+/// Keeps each profile slot's unfinished tree in the slot's folder, under "resume" apart from its pictures ("tree-resume.xml" and "tree-resume-tinsel.png"),
 /// so that a window closed, a crash or a power cut in the middle of a tree can be carried on at the next start.
 /// <para>
 /// Saving never holds up a frame: the caller hands over a copy, the PNG is encoded and both files are written on a
@@ -139,7 +139,7 @@ public sealed class TreeResumeStore : IDisposable
     public static TreeResumeStore Of(GameEngine engine) => engine.Service(() => new TreeResumeStore(engine));
 
     /// <summary>The folder of profile slot <paramref name="slot"/>, where its unfinished tree is kept.</summary>
-    public string FolderOf(int slot) => Kettlepod.User.KP_UserProfileManager.Of(_engine).GetProfileFolder(slot);
+    public string FolderOf(int slot) => Kettlepod.User.KP_UserProfileManager.Of(_engine).GetProfileFolder(slot) + "resume";
 
     /// <summary>Whether the slot has an unfinished tree on disk (or one on its way there).</summary>
     public bool Has(int slot)
