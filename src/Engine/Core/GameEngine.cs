@@ -73,6 +73,7 @@ public sealed class GameEngine : IDisposable
         View = MakeView(w, h);
         if (options.Content != null) Scenes.Source = new LayoutSceneSource(options.Content);
         AllComponents = new JoinedThenJoining(_components, _joining);
+        Scenes.Loaded += scene => Sprites.NoteSceneStarted(scene.Name);
     }
 
     public EngineOptions Options { get; }
@@ -393,6 +394,8 @@ public sealed class GameEngine : IDisposable
         }
 
         var renderer = Platform.Renderer;
+        // One page of a coming scene per frame reaches the renderer ahead of the frame that first draws it.
+        Sprites.UploadPrepared(renderer);
         renderer.BeginFrame(MainCamera?.Background ?? Color.FromBytes(14, 36, 64));
         renderer.Draw(_drawList.Items, View);
         Coroutines.TickEndOfFrame();
@@ -416,14 +419,21 @@ public sealed class GameEngine : IDisposable
     public event Action? ReleasingUnusedResources;
 
     /// <summary>
-    /// Frees memory between scenes: caches drop unused entries and the collector runs. Objects that own GPU
-    /// textures release them when they are destroyed, which a scene change has already done.
+    /// Frees memory between scenes: caches drop unused entries and the sprite pages no live sprite shows give back
+    /// their pixels and textures. Objects that own GPU textures release them when they are destroyed, which a scene
+    /// change has already done. No collection is forced: a full one costs a long frame, and the page buffers that
+    /// made it worth it once are reused now.
     /// </summary>
     public void ReleaseUnusedResources()
     {
         ReleasingUnusedResources?.Invoke();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        Sprites.ReleaseUnused(LiveSprites());
+    }
+
+    private IEnumerable<Sprite> LiveSprites()
+    {
+        foreach (var c in AllComponents) // those still joining too: a scene just built shows them next frame
+            if (c is SpriteRenderer { IsDestroyed: false } r && r.Sprite is { } sprite) yield return sprite;
     }
 
     /// <summary>The draw commands of the last frame, sorted (for tests and the software renderer).</summary>

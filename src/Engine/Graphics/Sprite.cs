@@ -26,6 +26,9 @@ public sealed class Sprite
 
     private readonly Content.Sheets.SheetPage? _sheetPage;
 
+    /// <summary>The atlas page of a sheet frame (null for a CPU texture or a fixed texture).</summary>
+    public Content.Sheets.SheetPage? Page => _sheetPage;
+
     private Sprite(string name, Texture texture, Vector2 pivot)
     {
         Name = name; Texture = texture; Pivot = pivot;

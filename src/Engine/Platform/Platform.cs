@@ -24,6 +24,8 @@ public interface IWindow
 {
     /// <summary>Size of the drawable area in pixels.</summary>
     (int Width, int Height) Size { get; }
+    /// <summary>Size of the drawable area in the display's own pixels (larger than <see cref="Size"/> on a high-density display).</summary>
+    (int Width, int Height) PixelSize => Size;
     bool CloseRequested { get; }
     bool IsFullscreen { get; }
     void ToggleFullscreen();

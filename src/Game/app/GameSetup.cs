@@ -41,8 +41,7 @@ public static class GameSetup
         globals.ForcedResolution = start.Resolution;
         // Sheets load before the first scene, whichever it is; start-up keeps them when it picks the same resolution,
         // and a window resized later keeps them too.
-        var (w, _) = engine.Platform.Window.Size;
-        engine.Sprites.Load(start.Resolution ?? KP_MainApp.ChooseResolution(engine.Platform.Device.GraphicsMemoryMB, w));
+        engine.Sprites.Load(KP_MainApp.ResolutionFor(engine));
         // Copy is there from the first frame whichever scene opens first; start-up reads it again as designed.
         globals.CONFIG_XML = KP_MainApp.LoadConfig(engine, "Localised/Data/config");
         DeploymentSettings.Load(engine, start.ContentRoot, start.UserConfigDirectory);

@@ -133,6 +133,8 @@ public class KP_BaseScene : KP_BaseView
     {
         log("PlayOutroAndLoad " + nextSceneToLoad + ", stateName: " + stateName);
         _outroPlayed = true;
+        // The next scene's pictures decode on the thread pool while the outro plays.
+        Engine.Sprites.PrepareScene(nextSceneToLoad);
         LoadScene(nextSceneToLoad, nextSceneConfig, false);
         PlayOutro(stateName);
     }

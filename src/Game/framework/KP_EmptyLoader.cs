@@ -11,8 +11,17 @@ public sealed class KP_EmptyLoader : KP_Base
     public override void OnCreate()
     {
         base.OnCreate();
-        Engine.ReleaseUnusedResources();
         var next = KP_GlobalState.Of(Engine).nextSceneName;
+        // The window may have been resized or put in full screen since the sheets were chosen; they change here,
+        // between scenes, never while one shows.
+        var wanted = KP_MainApp.ResolutionFor(Engine);
+        if (Engine.Sprites.IsLoaded && Engine.Sprites.Resolution?.ToString() != wanted)
+        {
+            log("sheets " + Engine.Sprites.Resolution + " -> " + wanted + " for the window's " + Engine.Platform.Window.PixelSize);
+            Engine.Sprites.Load(wanted);
+            Engine.Sprites.PrepareScene(next);
+        }
+        Engine.ReleaseUnusedResources();
         if (!Engine.Scenes.Load(next))
             error("cannot load \"" + next + "\"");
     }

@@ -50,6 +50,7 @@ public class KP_SceneLoader
         globals.SCENE_CONFIG_OBJECT = sceneConfig;
         globals.nextSceneName = levelId;
         _engine.Log.Info("[KP_SceneLoader] switching to " + KP_Globals.SCENE_EMPTY_LOADER + " on the way to " + levelId);
+        _engine.Sprites.PrepareScene(levelId);
         _engine.Scenes.Load(KP_Globals.SCENE_EMPTY_LOADER);
         return true;
     }

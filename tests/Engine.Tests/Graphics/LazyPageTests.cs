@@ -42,7 +42,7 @@ public class LazyPageTests
         w.Engine.CreateObject("shown").AddComponent(new SpriteRenderer { Frame = "red" });
         w.Step(3);
         Assert.Single(w.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("cannot be read"));
-        Assert.Empty(Directory.GetFiles(f.CacheDir, "*.json"));
+        Assert.Empty(Directory.GetFiles(f.CacheDir, "a_1x_*.json")); // the frame table is gone; the file index may stay
 
         var again = f.NewWorld();
         Assert.Equal(1, again.Engine.Sprites.Load("1x").SheetsRasterised);

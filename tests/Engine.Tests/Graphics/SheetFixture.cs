@@ -34,6 +34,15 @@ public sealed class SheetFixture : IDisposable
         return path;
     }
 
+    /// <summary>Writes Scenes/&lt;name&gt;.xml beside the sprites folder: a scene whose objects show these frames.</summary>
+    public void WriteScene(string name, params string[] frames)
+    {
+        var dir = Path.Combine(Dir, "Scenes");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, name + ".xml"),
+            "<scene>" + string.Concat(frames.Select((f, i) => $"<object name=\"O{i}\"><SpriteRenderer Frame=\"{f}\" /></object>")) + "</scene>");
+    }
+
     /// <summary>A frame that is one filled rectangle over its whole view box.</summary>
     public static string Box(int w, int h, string fill = "#FF0000", string extra = "") =>
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w}\" height=\"{h}\" viewBox=\"0 0 {w} {h}\" {extra}>" +

@@ -107,12 +107,15 @@ public class StartupAndLoadingTests
     }
 
     [Theory]
-    [InlineData(121, 1025, "2x")]
-    [InlineData(120, 2048, "1x")]
-    [InlineData(4096, 1024, "1x")]
-    public void Sheets_are_sharper_only_with_enough_memory_and_a_wide_screen(int memory, int width, string expected)
+    [InlineData(121, 1152, "2x")]  // 1.5 pixels per unit: the first height where 2x art shows more detail
+    [InlineData(4096, 1151, "1x")]
+    [InlineData(4096, 800, "1x")]  // the default 1280 × 800 window: one pixel per unit
+    [InlineData(4096, 1080, "1x")] // full HD
+    [InlineData(4096, 2160, "2x")]
+    [InlineData(120, 2160, "1x")]  // too little graphics memory
+    public void Sheets_are_sharper_only_with_enough_memory_and_enough_real_pixels_per_unit(int memory, int pixelHeight, string expected)
     {
-        Assert.Equal(expected, KP_MainApp.ChooseResolution(memory, width));
+        Assert.Equal(expected, KP_MainApp.ChooseResolution(memory, KP_MainApp.PixelsPerUnit(pixelHeight)));
     }
 
     [Fact]

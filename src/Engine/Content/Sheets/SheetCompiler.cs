@@ -10,23 +10,42 @@ namespace Engine.Content.Sheets;
 
 /// <summary>
 /// One frame file of a sheet: its frame name (the path inside the sheet's folder without ".svg", so a file in a
-/// sub-folder is named like "gui/select_1"), where it was read from (for messages) and its bytes.
+/// sub-folder is named like "gui/select_1") and where it was read from (for messages). Its bytes are read when first
+/// asked for: a start whose sheets all come from the cache never reads an SVG.
 /// </summary>
-public sealed record SheetSource(string FrameName, string Path, byte[] Bytes)
+public sealed class SheetSource
 {
-    /// <summary>Every SVG below a sheet's folder, in name order.</summary>
+    private byte[]? _bytes;
+
+    public SheetSource(string frameName, string path, byte[] bytes) { FrameName = frameName; Path = path; _bytes = bytes; }
+
+    private SheetSource(string frameName, string path) { FrameName = frameName; Path = path; }
+
+    public string FrameName { get; }
+    public string Path { get; }
+    public byte[] Bytes => _bytes ??= File.ReadAllBytes(Path);
+
+    /// <summary>Every SVG below a sheet's folder, in name order; the files are not read yet.</summary>
     public static IReadOnlyList<SheetSource> ReadFolder(string sheetDirectory) =>
         Directory.EnumerateFiles(sheetDirectory, "*.svg", SearchOption.AllDirectories)
             .Select(f => new SheetSource(
-                System.IO.Path.ChangeExtension(System.IO.Path.GetRelativePath(sheetDirectory, f), null).Replace('\\', '/'),
-                f, File.ReadAllBytes(f)))
+                System.IO.Path.ChangeExtension(System.IO.Path.GetRelativePath(sheetDirectory, f), null).Replace('\\', '/'), f))
             .OrderBy(s => s.FrameName, StringComparer.Ordinal)
             .ToArray();
+
+    /// <summary>The SHA-256 of the file's bytes, as the cache's file index keeps it.</summary>
+    public string ContentHash() => Convert.ToHexString(SHA256.HashData(Bytes)).ToLowerInvariant();
 }
 
-/// <summary>How pages are laid out; part of the cache key, so changing it rebuilds every sheet.</summary>
-public sealed record SheetLayoutSettings(int Padding = AtlasPacker.DefaultPadding, int MaxPageSize = AtlasPacker.DefaultMaxPageSize)
+/// <summary>
+/// How pages are laid out; part of the cache key, so changing it rebuilds every sheet. Pages hold at most
+/// <see cref="MaxPageSize"/>² pixels, so a scene decodes and uploads little more than it shows; a frame too big for
+/// such a page (a full-screen picture at 2x) gets a page of its own, up to <see cref="MaxSinglePageSize"/>².
+/// </summary>
+public sealed record SheetLayoutSettings(int Padding = AtlasPacker.DefaultPadding, int MaxPageSize = SheetLayoutSettings.DefaultMaxPageSize,
+    int MaxSinglePageSize = AtlasPacker.DefaultMaxPageSize)
 {
+    public const int DefaultMaxPageSize = 2048;
     public static readonly SheetLayoutSettings Default = new();
 }
 
@@ -37,27 +56,29 @@ public sealed record SheetLayoutSettings(int Padding = AtlasPacker.DefaultPaddin
 /// </summary>
 public static class SheetCompiler
 {
-    // Bump when the page format or the rasterising changes, so old caches are not reused.
-    private const string FormatVersion = "sheets-4";
+    // Bump when the page format, the packing or the rasterising changes, so old caches are not reused.
+    public const string FormatVersion = "sheets-5";
 
-    /// <summary>The cache key of a sheet: its files' names and bytes, the resolution and the layout settings.</summary>
-    public static string HashSources(IReadOnlyList<SheetSource> sources, SheetResolution resolution, SheetLayoutSettings settings)
+    /// <summary>
+    /// The cache key of a sheet: its files' names and contents, the pack group of each frame, the resolution and
+    /// the layout settings. <paramref name="fileHash"/> gives a file's content hash (the cache's file index knows
+    /// those of unchanged files); by default the bytes are hashed.
+    /// </summary>
+    public static string HashSources(IReadOnlyList<SheetSource> sources, SheetResolution resolution, SheetLayoutSettings settings,
+        Func<string, string>? groupOf = null, Func<SheetSource, string>? fileHash = null)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes($"{FormatVersion}|{resolution.Name}|{settings.Padding}|{settings.MaxPageSize}|"));
+        hash.AppendData(Encoding.UTF8.GetBytes($"{FormatVersion}|{resolution.Name}|{settings.Padding}|{settings.MaxPageSize}|{settings.MaxSinglePageSize}|"));
         foreach (var s in sources.OrderBy(s => s.FrameName, StringComparer.Ordinal))
-        {
-            hash.AppendData(Encoding.UTF8.GetBytes($"{s.FrameName}|{s.Bytes.Length}|"));
-            hash.AppendData(s.Bytes);
-        }
+            hash.AppendData(Encoding.UTF8.GetBytes($"{s.FrameName}|{(fileHash ?? (x => x.ContentHash()))(s)}|{groupOf?.Invoke(s.FrameName) ?? ""}|"));
         return Convert.ToHexString(hash.GetHashAndReset(), 0, 8).ToLowerInvariant();
     }
 
     /// <summary>Compiles one sheet: plans it, rasterises its frames on the thread pool and finishes it.</summary>
     public static CompiledSheet Compile(string sheetName, IReadOnlyList<SheetSource> sources, SheetResolution resolution,
-        SheetLayoutSettings? settings = null, string? sourceHash = null)
+        SheetLayoutSettings? settings = null, string? sourceHash = null, Func<string, string>? groupOf = null)
     {
-        using var build = Plan(sheetName, sources, resolution, settings, sourceHash);
+        using var build = Plan(sheetName, sources, resolution, settings, sourceHash, groupOf);
         RasteriseAll(new[] { build });
         return build.Finish();
     }
@@ -65,31 +86,62 @@ public static class SheetCompiler
     /// <summary>
     /// Reads the frames' headers, packs them and allocates the pages; the frames are not drawn yet. Cheap, so a
     /// caller with several sheets plans them all and rasterises every frame of every sheet in one pool.
+    /// Frames of one pack group (<paramref name="groupOf"/>: the frames one scene shows together) share pages and
+    /// never share a page with another group, so a scene's pages hold little it does not draw.
     /// </summary>
     public static SheetBuild Plan(string sheetName, IReadOnlyList<SheetSource> sources, SheetResolution resolution,
-        SheetLayoutSettings? settings = null, string? sourceHash = null)
+        SheetLayoutSettings? settings = null, string? sourceHash = null, Func<string, string>? groupOf = null)
     {
         settings ??= SheetLayoutSettings.Default;
         var errors = new List<ContentError>();
         var frames = new List<SheetBuild.PlannedFrame>();
         int maxInner = settings.MaxPageSize - 2 * settings.Padding;
+        int maxSingle = Math.Max(settings.MaxPageSize, settings.MaxSinglePageSize) - 2 * settings.Padding;
+        var groups = new List<string>();
         foreach (var source in sources.OrderBy(s => s.FrameName, StringComparer.Ordinal))
         {
             var header = SvgFrameHeader.Read(source.Path, source.Bytes, errors);
             if (header == null) continue;
             header = header with { Name = source.FrameName };
             int w = PixelSize(header.Size.X * resolution.PixelsPerUnit), h = PixelSize(header.Size.Y * resolution.PixelsPerUnit);
+            var group = groupOf?.Invoke(source.FrameName) ?? "";
             if (w > maxInner || h > maxInner)
             {
-                // Too big for a page: keep its world size, lose detail, and say so.
-                float shrink = Math.Min((float)maxInner / w, (float)maxInner / h);
-                errors.Add(new ContentError(source.Path, 1, $"{w}x{h} px at {resolution.Name} does not fit a {settings.MaxPageSize}² page; drawn at {shrink:0.##} of its detail"));
-                w = Math.Min(maxInner, PixelSize(w * shrink)); h = Math.Min(maxInner, PixelSize(h * shrink));
+                // A picture bigger than a shared page gets a page to itself (a group of its own).
+                group = "\u0001" + source.FrameName;
+                if (w > maxSingle || h > maxSingle)
+                {
+                    // Too big even for that: keep its world size, lose detail, and say so.
+                    float shrink = Math.Min((float)maxSingle / w, (float)maxSingle / h);
+                    errors.Add(new ContentError(source.Path, 1, $"{w}x{h} px at {resolution.Name} does not fit a {settings.MaxSinglePageSize}² page; drawn at {shrink:0.##} of its detail"));
+                    w = Math.Min(maxSingle, PixelSize(w * shrink)); h = Math.Min(maxSingle, PixelSize(h * shrink));
+                }
             }
             frames.Add(new SheetBuild.PlannedFrame(source, header, w, h));
+            groups.Add(group);
         }
-        var layout = AtlasPacker.Pack(frames.Select(f => (f.Width, f.Height)).ToArray(), settings.Padding, settings.MaxPageSize);
-        return new SheetBuild(sheetName, resolution, settings, sourceHash ?? HashSources(sources, resolution, settings), frames, layout, errors);
+        var layout = PackGroups(frames, groups, settings);
+        return new SheetBuild(sheetName, resolution, settings, sourceHash ?? HashSources(sources, resolution, settings, groupOf), frames, layout, errors);
+    }
+
+    /// <summary>Packs each group on pages of its own, groups in name order; a single-frame group may use a larger page.</summary>
+    private static AtlasLayout PackGroups(List<SheetBuild.PlannedFrame> frames, List<string> groups, SheetLayoutSettings settings)
+    {
+        var pages = new List<(int Width, int Height)>();
+        var placements = new AtlasPlacement[frames.Count];
+        foreach (var group in groups.Distinct().Order(StringComparer.Ordinal))
+        {
+            var members = Enumerable.Range(0, frames.Count).Where(i => groups[i] == group).ToArray();
+            int max = group.StartsWith('\u0001') ? Math.Max(settings.MaxPageSize, settings.MaxSinglePageSize) : settings.MaxPageSize;
+            var layout = AtlasPacker.Pack(members.Select(i => (frames[i].Width, frames[i].Height)).ToArray(), settings.Padding, max);
+            for (int m = 0; m < members.Length; m++)
+            {
+                var p = layout.Placements[m];
+                placements[members[m]] = p with { Page = p.Page + pages.Count };
+            }
+            pages.AddRange(layout.Pages);
+        }
+        return new AtlasLayout(pages, placements);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
@@ -20,6 +21,11 @@ public sealed record SheetLoadReport(SheetResolution Resolution, int Sheets, int
 /// decodes PNG pages instead of rasterising. Sheets compile in parallel; only the upload runs on the caller's
 /// thread, which must be the main (drawing) thread.
 /// A frame that does not exist is reported once by name and drawn as a magenta square, never an exception.
+/// <para>Pages are packed by scene (the frames a scene's layout names, see <see cref="SceneFrames"/>) and reach the
+/// graphics memory only when needed: <see cref="PrepareScene"/> decodes a coming scene's pages on the thread pool,
+/// <see cref="UploadPrepared"/> uploads at most one of them per frame, the first draw of a page uploads it at the
+/// latest, and <see cref="ReleaseUnused"/> gives back the pages no live sprite shows. Frames that code picks at run
+/// time are learned per scene as they are drawn, so the next visit of that scene prepares them too.</para>
 /// </summary>
 public sealed class SpriteLibrary : IDisposable
 {
@@ -39,13 +45,21 @@ public sealed class SpriteLibrary : IDisposable
     private bool _reportedUnloaded;
     private Task? _cacheWrite;
     private readonly ConcurrentQueue<string> _cacheProblems = new();
+    // Page pixels are decoded into reused buffers: a scene change then allocates no new large arrays, which would
+    // each count towards a full collection. Two buffers of each size are kept; a burst beyond that is garbage.
+    private readonly ArrayPool<byte> _pagePool = ArrayPool<byte>.Create(maxArrayLength: 64 * 1024 * 1024, maxArraysPerBucket: 2);
+    private SceneFrames _sceneFrames = SceneFrames.None;
+    private readonly Dictionary<string, HashSet<SheetPage>> _learnedPages = new(StringComparer.Ordinal);
+    private readonly List<SheetPage> _prepared = new();
+    private string? _currentScene;
+    private int _mark;
 
     public SpriteLibrary(Log log, Func<IRenderer> renderer, string cacheDirectory, Func<string?>? contentRoot = null)
     {
         _log = log;
         _renderer = renderer;
         _contentRoot = contentRoot ?? (() => null);
-        Cache = new SheetCache(cacheDirectory);
+        Cache = new SheetCache(cacheDirectory) { PagePool = _pagePool };
     }
 
     /// <summary>The folder whose sub-folders are the sheets; by default Sprites/ in the engine's content folder.</summary>
@@ -90,19 +104,27 @@ public sealed class SpriteLibrary : IDisposable
             : Array.Empty<string>();
         if (sheetDirs.Length == 0) _log.Warning($"[Sprites] no sheets below {dir}");
 
-        var compiled = new CompiledSheet[sheetDirs.Length];
         var sources = new IReadOnlyList<SheetSource>[sheetDirs.Length];
+        Parallel.For(0, sheetDirs.Length, i => sources[i] = SheetSource.ReadFolder(sheetDirs[i]));
+        var contentRoot = Path.GetDirectoryName(Path.GetFullPath(dir));
+        _sceneFrames = contentRoot == null ? SceneFrames.None
+            : SceneFrames.Read(contentRoot, sources.SelectMany(s => s.Select(x => x.FrameName)).ToHashSet(StringComparer.Ordinal));
+        Func<string, string> groupOf = _sceneFrames.GroupOf;
+        foreach (var scene in _sceneFrames.Scenes.Order(StringComparer.Ordinal))
+            _log.Debug($"[Sprites] scene {scene} names {_sceneFrames.Of(scene).Count} frames");
+
+        var compiled = new CompiledSheet[sheetDirs.Length];
         var builds = new SheetBuild?[sheetDirs.Length];
         var cacheProblems = new ConcurrentBag<string>();
         Parallel.For(0, sheetDirs.Length, i =>
         {
             var name = Path.GetFileName(sheetDirs[i]);
-            sources[i] = SheetSource.ReadFolder(sheetDirs[i]);
-            var hash = SheetCompiler.HashSources(sources[i], resolution, LayoutSettings);
+            var fileHashes = Cache.ContentHashes(name, sources[i]);
+            var hash = SheetCompiler.HashSources(sources[i], resolution, LayoutSettings, groupOf, s => fileHashes[s]);
             var cached = Cache.TryLoad(name, resolution, hash, out var problem);
             if (problem != null) cacheProblems.Add(problem);
             if (cached != null) compiled[i] = cached;
-            else builds[i] = SheetCompiler.Plan(name, sources[i], resolution, LayoutSettings, hash);
+            else builds[i] = SheetCompiler.Plan(name, sources[i], resolution, LayoutSettings, hash, groupOf);
         });
         // Every frame of every sheet that has to be drawn goes into one pool, largest first.
         var toDraw = builds.Where(b => b != null).Select(b => b!).ToArray();
@@ -122,6 +144,7 @@ public sealed class SpriteLibrary : IDisposable
             var handles = sheet.PageSources;
             foreach (var page in handles)
             {
+                page.CurrentMark = () => _mark;
                 var sheetName = sheet.Name;
                 page.OnFailed = (_, ex) =>
                 {
@@ -179,6 +202,118 @@ public sealed class SpriteLibrary : IDisposable
                 _cacheProblems.Enqueue($"{Cache.Directory}: could not cache sheet {sheet.Name}: {ex.Message}");
             }
         }));
+    }
+
+    /// <summary>The frames each scene's layout names, as the last load read them.</summary>
+    public SceneFrames SceneFrames => _sceneFrames;
+
+    /// <summary>
+    /// Starts decoding, on the thread pool, the pages a scene will show: those of the frames its layout names and
+    /// those it drew on earlier visits. Call when the change to it is decided; <see cref="UploadPrepared"/> then
+    /// brings them to the renderer one per frame. Returns how many pages are on their way.
+    /// </summary>
+    public int PrepareScene(string scene)
+    {
+        if (!IsLoaded) return 0;
+        int started = 0;
+        foreach (var frame in _sceneFrames.Of(scene))
+            if (_frames.TryGetValue(frame, out var sprite) && sprite.Page is { } page) started += Prepare(page);
+        if (_learnedPages.TryGetValue(scene, out var learned))
+            foreach (var page in learned) started += Prepare(page);
+        return started;
+    }
+
+    private int Prepare(SheetPage page)
+    {
+        if (page.IsUploaded || _prepared.Contains(page)) return 0;
+        page.BeginDecode();
+        _prepared.Add(page);
+        return 1;
+    }
+
+    /// <summary>Blocks until every prepared page is decoded (tests and benchmarks; the game never waits).</summary>
+    public void WaitForPrepared()
+    {
+        foreach (var page in _prepared) page.WaitForDecode();
+    }
+
+    /// <summary>Pages prepared and not yet uploaded.</summary>
+    public int PreparedPending
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _prepared) if (!p.IsUploaded) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Uploads at most one prepared page whose decoding has finished (one upload per frame keeps every frame of a
+    /// scene change short). Called by the engine before it draws; true when a page was uploaded.
+    /// </summary>
+    public bool UploadPrepared(IRenderer renderer)
+    {
+        for (int i = 0; i < _prepared.Count; i++)
+        {
+            var page = _prepared[i];
+            if (page.IsUploaded || !page.IsPending) { _prepared.RemoveAt(i--); continue; }
+            if (page.TryUploadDecoded(renderer))
+            {
+                _prepared.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A scene became the active one: the pages the one before drew are remembered for its next visit (frames code
+    /// picked are in no layout), and drawing from now on counts for the new one.
+    /// </summary>
+    public void NoteSceneStarted(string scene)
+    {
+        if (_currentScene != null)
+        {
+            if (!_learnedPages.TryGetValue(_currentScene, out var set)) _learnedPages[_currentScene] = set = new HashSet<SheetPage>();
+            foreach (var page in _pages)
+                if (page.LastUsedMark == _mark) set.Add(page);
+        }
+        _currentScene = scene;
+        _mark++;
+    }
+
+    /// <summary>
+    /// Gives back the graphics memory and pixels of every page that none of <paramref name="liveSprites"/> shows and
+    /// no coming scene was prepared with; such a page is read again when it is next drawn. Returns the bytes freed.
+    /// </summary>
+    public long ReleaseUnused(IEnumerable<Sprite> liveSprites)
+    {
+        var keep = new HashSet<SheetPage>(_prepared);
+        foreach (var sprite in liveSprites)
+            if (sprite.Page is { } page) keep.Add(page);
+        long freed = 0;
+        int count = 0;
+        foreach (var page in _pages)
+        {
+            if (keep.Contains(page) || !(page.IsUploaded || page.IsPending)) continue;
+            if (page.IsUploaded) freed += page.ByteSize;
+            page.Release();
+            count++;
+        }
+        if (count > 0) _log.Info($"[Sprites] released {count} pages no scene shows ({freed / (1024 * 1024)} MB)");
+        return freed;
+    }
+
+    /// <summary>Pages the renderer holds now, and their bytes.</summary>
+    public (int Pages, long Bytes) Uploaded
+    {
+        get
+        {
+            int n = 0; long bytes = 0;
+            foreach (var p in _pages) if (p.IsUploaded) { n++; bytes += p.ByteSize; }
+            return (n, bytes);
+        }
     }
 
     public bool Contains(string frameName) => _frames.ContainsKey(frameName);
@@ -242,6 +377,8 @@ public sealed class SpriteLibrary : IDisposable
     {
         foreach (var page in _pages) page.Destroy();
         _pages.Clear();
+        _prepared.Clear();
+        _learnedPages.Clear();
         _frames.Clear();
         _sourceOfFrame.Clear();
         Resolution = null;

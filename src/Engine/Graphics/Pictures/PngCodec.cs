@@ -52,6 +52,29 @@ public static class PngCodec
         return image;
     }
 
+    /// <summary>
+    /// Decodes a picture of a known size straight into <paramref name="destination"/> (RGBA8, straight alpha, at least
+    /// width × height × 4 bytes), so a caller can decode into a reused buffer; throws <see cref="InvalidDataException"/>
+    /// when the picture cannot be read or has another size.
+    /// </summary>
+    public static void DecodeInto(byte[] bytes, int width, int height, Span<byte> destination)
+    {
+        if (destination.Length < width * height * 4) throw new ArgumentException($"the buffer holds {destination.Length} bytes, {width}x{height} needs {width * height * 4}");
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("not a picture Skia can decode");
+        if (codec.Info.Width != width || codec.Info.Height != height)
+            throw new InvalidDataException($"the picture is {codec.Info.Width}x{codec.Info.Height}, expected {width}x{height}");
+        unsafe
+        {
+            fixed (byte* p = destination)
+            {
+                var result = codec.GetPixels(Info(width, height), (IntPtr)p);
+                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                    throw new InvalidDataException($"picture decoding failed: {result}");
+            }
+        }
+    }
+
     /// <summary>A Skia view of the image's own buffer (no copy); free the pin after the pixmap is done.</summary>
     internal static SKPixmap Wrap(Image image, out System.Runtime.InteropServices.GCHandle pin)
     {

@@ -1,0 +1,136 @@
+using Engine.Content.Sheets;
+using Engine.Core;
+using Engine.Graphics;
+
+namespace Engine.Tests.Graphics;
+
+/// <summary>Pages packed by scene, prepared ahead of the scene that shows them, and released when nothing shows them.</summary>
+public class ScenePageTests
+{
+    private static SheetSource S(string name, int w, int h) => new(name, name + ".svg", System.Text.Encoding.UTF8.GetBytes(SheetFixture.Box(w, h)));
+
+    [Fact]
+    public void Frames_of_different_scenes_never_share_a_page_and_a_picture_too_big_for_a_page_gets_its_own()
+    {
+        var sources = new[] { S("a1", 40, 40), S("a2", 40, 40), S("b1", 40, 40), S("loose", 40, 40), S("big", 300, 200), S("huge", 600, 10) };
+        var groups = new Dictionary<string, string> { ["a1"] = "A", ["a2"] = "A", ["b1"] = "B" };
+        var settings = new SheetLayoutSettings(Padding: 2, MaxPageSize: 256, MaxSinglePageSize: 512);
+        var sheet = SheetCompiler.Compile("t", sources, SheetResolution.OneX, settings, groupOf: n => groups.GetValueOrDefault(n, ""));
+        int PageOf(string name) => sheet.Frames.Single(f => f.Name == name).Page;
+
+        Assert.Equal(PageOf("a1"), PageOf("a2"));
+        Assert.Equal(3, new[] { PageOf("a1"), PageOf("b1"), PageOf("loose") }.Distinct().Count());
+        Assert.Single(sheet.Frames, f => f.Page == PageOf("big"));
+        var bigPage = sheet.Pages[PageOf("big")];
+        Assert.True(bigPage.Width >= 304 && bigPage.Width <= 512, $"the big picture's page is {bigPage.Width} wide");
+        Assert.All(sheet.Pages.Where((_, i) => i != PageOf("big") && i != PageOf("huge")), p => Assert.True(p.Width <= 256 && p.Height <= 256));
+        // Beyond even a page of its own it is shrunk, and that is said with the file.
+        Assert.Contains(sheet.Errors, e => e.File == "huge.svg" && e.Message.Contains("512"));
+        Assert.NotEqual(SheetCompiler.HashSources(sources, SheetResolution.OneX, settings),
+            SheetCompiler.HashSources(sources, SheetResolution.OneX, settings, n => groups.GetValueOrDefault(n, "")));
+    }
+
+    [Fact]
+    public void A_start_with_unchanged_files_reads_no_svg_and_a_file_only_touched_keeps_its_cache_entry()
+    {
+        using var f = new SheetFixture();
+        var path = f.Write("ui", "a", SheetFixture.Box(10, 10));
+        f.NewWorld().Engine.Sprites.Load("1x");
+        f.NewWorld().Engine.Sprites.WaitForCacheWrites();
+
+        // Same size and time, other bytes: the index is trusted, so the file is not even read.
+        var stamp = File.GetLastWriteTimeUtc(path);
+        var length = new FileInfo(path).Length;
+        File.WriteAllText(path, new string(' ', (int)length));
+        File.SetLastWriteTimeUtc(path, stamp);
+        var w = f.NewWorld();
+        Assert.Equal((0, 1), (w.Engine.Sprites.Load("1x").SheetsRasterised, w.Engine.Sprites.LastLoad!.SheetsFromCache));
+        Assert.Empty(w.LogSink.AtLeast(LogLevel.Warning));
+
+        // The original bytes at a new time: hashed again, same hash, same entry.
+        File.WriteAllText(path, SheetFixture.Box(10, 10));
+        File.SetLastWriteTimeUtc(path, stamp.AddHours(1));
+        Assert.Equal(1, f.NewWorld().Engine.Sprites.Load("1x").SheetsFromCache);
+    }
+
+    private static (SheetFixture Fixture, TestSupport.TestWorld World, CountingRenderer Gpu) WarmWorld()
+    {
+        var f = new SheetFixture();
+        f.Write("a", "red", SheetFixture.Box(40, 40));
+        f.Write("b", "blue", SheetFixture.Box(40, 40, "#0000FF"));
+        f.Write("b", "green", SheetFixture.Box(40, 40, "#00FF00"));
+        f.WriteScene("Next", "red", "blue");
+        f.WriteScene("Other", "green");
+        var cold = f.NewWorld().Engine.Sprites;
+        cold.Load("1x");
+        cold.WaitForCacheWrites();
+        var w = f.NewWorld();
+        var gpu = new CountingRenderer();
+        w.Platform.Renderer = gpu;
+        w.Engine.Sprites.Load("1x");
+        return (f, w, gpu);
+    }
+
+    [Fact]
+    public void A_coming_scene_s_pages_are_uploaded_one_per_frame_before_its_first_frame_draws_them()
+    {
+        var (f, w, gpu) = WarmWorld();
+        using var _ = f;
+        var sprites = w.Engine.Sprites;
+
+        Assert.Equal(2, sprites.PrepareScene("Next")); // red's page of sheet a and blue's of sheet b, not green's
+        sprites.WaitForPrepared();
+        w.Step();
+        Assert.Equal(1, gpu.Created);
+        w.Step();
+        Assert.Equal(2, gpu.Created);
+        Assert.Equal(0, sprites.PreparedPending);
+
+        w.Engine.CreateObject("red").AddComponent(new SpriteRenderer { Frame = "red" });
+        w.Engine.CreateObject("blue").AddComponent(new SpriteRenderer { Frame = "blue" });
+        w.Step(2);
+        Assert.Equal(2, gpu.Created); // drawing found them uploaded
+    }
+
+    [Fact]
+    public void Pages_no_live_sprite_shows_are_released_and_read_again_when_next_drawn()
+    {
+        var (f, w, gpu) = WarmWorld();
+        using var _ = f;
+        w.Engine.CreateObject("red").AddComponent(new SpriteRenderer { Frame = "red" });
+        var blue = w.Engine.CreateObject("blue");
+        blue.AddComponent(new SpriteRenderer { Frame = "blue" });
+        w.Step();
+        Assert.Equal(2, gpu.Created);
+
+        w.Engine.Destroy(blue);
+        w.Step();
+        w.Engine.ReleaseUnusedResources();
+        Assert.Equal(1, gpu.Destroyed);
+        Assert.Equal(1, w.Engine.Sprites.Uploaded.Pages);
+
+        w.Engine.CreateObject("blue again").AddComponent(new SpriteRenderer { Frame = "blue" });
+        w.Step();
+        Assert.Equal(3, gpu.Created);
+        Assert.Empty(w.LogSink.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_frame_that_code_shows_in_a_scene_is_prepared_on_the_next_visit_to_it()
+    {
+        var (f, w, gpu) = WarmWorld();
+        using var _ = f;
+        var sprites = w.Engine.Sprites;
+        sprites.NoteSceneStarted("Next");
+        var picked = w.Engine.CreateObject("picked by code");
+        picked.AddComponent(new SpriteRenderer { Frame = "green" }); // no layout of "Next" names it
+        w.Step();
+        sprites.NoteSceneStarted("Other");
+        w.Engine.Destroy(picked);
+        w.Step();
+        w.Engine.ReleaseUnusedResources();
+        Assert.Equal(0, sprites.Uploaded.Pages);
+
+        Assert.Equal(3, sprites.PrepareScene("Next")); // red's and blue's pages from the layout, green's learned
+    }
+}
