@@ -19,6 +19,7 @@ public static class AppCommandLine
             CustomParser = ParseSize,
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+        var multisample = new Option<bool>("--multisample") { Description = "Smooth edges with 4x multisampling (costs a lot on a software-drawn display; the art is smooth without it)." };
         var scene = new Option<string>("--scene") { Description = $"Start in this scene (default: the game's first scene, now \"{AppOptions.DefaultScene}\").", HelpName = "NAME" };
         var frames = new Option<int?>("--frames")
         {
@@ -53,7 +54,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Glimmerfir: decorate a Christmas tree.\n\n" + InputScript.FormatHelp)
         {
-            dataDir, size, fullscreen, scene, frames, screenshot, input, record, seed, headless, resolution, captions, debugLog, failFast, checkContent, bench,
+            dataDir, size, fullscreen, multisample, scene, frames, screenshot, input, record, seed, headless, resolution, captions, debugLog, failFast, checkContent, bench,
             contactSheet, benchArgs,
         };
         root.Validators.Add(r =>
@@ -69,6 +70,7 @@ public static class AppCommandLine
                 DataDirectory = result.GetValue(dataDir) ?? AppOptions.DefaultDataDirectory(Environment.GetEnvironmentVariable),
                 Width = w, Height = h,
                 Fullscreen = result.GetValue(fullscreen),
+                Multisample = result.GetValue(multisample),
                 Scene = result.GetValue(scene),
                 Frames = result.GetValue(frames),
                 ScreenshotPath = result.GetValue(screenshot),

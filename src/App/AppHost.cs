@@ -30,7 +30,25 @@ public static class AppHost
         Run(options, output, error, stop, afterSetup: null);
 
     /// <param name="afterSetup">Tests look at or change the world here, after the first scene was built.</param>
-    internal static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop, Action<GameEngine>? afterSetup)
+    internal static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop, Action<GameEngine>? afterSetup) =>
+        Run(options, output, error, stop, new RunHooks { AfterSetup = afterSetup });
+
+    /// <summary>What tests and benchmarks may add to a normal run of the game.</summary>
+    internal sealed class RunHooks
+    {
+        /// <summary>Called after the first scene was built.</summary>
+        public Action<GameEngine>? AfterSetup { get; init; }
+        /// <summary>Called after every frame with the number of frames run; returning true ends the run.</summary>
+        public Func<GameEngine, long, bool>? AfterFrame { get; init; }
+        /// <summary>Where the sheet cache lives instead of the data folder's.</summary>
+        public string? CacheDirectory { get; init; }
+    }
+
+    /// <summary>The game's window for these options: what players get, and what the window benchmarks draw in.</summary>
+    public static WindowSettings WindowSettingsFor(AppOptions options, int targetFps) =>
+        new(options.Width, options.Height, options.Fullscreen, Title: "Glimmerfir", TargetFps: targetFps, Multisample: options.Multisample);
+
+    internal static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop, RunHooks hooks)
     {
         if (options.Bench != null) return Benchmarks.Run(options.Bench, options, output, error);
 
@@ -103,6 +121,7 @@ public static class AppHost
                 Seed = options.Seed ?? Environment.TickCount,
                 Content = content,
                 FailFast = options.FailFastInEffect,
+                CacheDirectory = hooks.CacheDirectory,
             });
             engine.Log.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
             engine.Log.AddSink(new TextLogSink(logFile));
@@ -135,9 +154,9 @@ public static class AppHost
                 return AppCommandLine.UsageError;
             }
             engine.Scenes.LoadNow(first);
-            afterSetup?.Invoke(engine);
+            hooks.AfterSetup?.Invoke(engine);
 
-            RunFrames(engine, platform, options, stop);
+            RunFrames(engine, platform, options, stop, hooks.AfterFrame);
             SayGoodbye(engine);
 
             if (options.ScreenshotPath != null && !SaveScreenshot(platform.Capture.Captured, options.ScreenshotPath, output, error))
@@ -201,8 +220,7 @@ public static class AppHost
             return headless;
         }
         // A --frames run steps a fixed 1/60 s whatever the clock says, so it need not wait for the clock either.
-        return new RaylibPlatform(new WindowSettings(options.Width, options.Height, options.Fullscreen, Title: "Glimmerfir", TargetFps: options.Frames != null ? 0 : 60),
-            windowStartFailed: windowStartFailed);
+        return new RaylibPlatform(WindowSettingsFor(options, targetFps: options.Frames != null ? 0 : 60), windowStartFailed: windowStartFailed);
     }
 
     /// <summary>
@@ -210,7 +228,7 @@ public static class AppHost
     /// measured time since the last frame, clamped to <see cref="MaxStep"/>. The window (vsync and raylib's frame
     /// limit) paces the loop; headless runs without --frames pace themselves at 60 Hz.
     /// </summary>
-    private static void RunFrames(GameEngine engine, HostPlatform platform, AppOptions options, CancellationToken stop)
+    private static void RunFrames(GameEngine engine, HostPlatform platform, AppOptions options, CancellationToken stop, Func<GameEngine, long, bool>? afterFrame)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -235,6 +253,7 @@ public static class AppHost
             }
             engine.Step(step);
             frame++;
+            if (afterFrame?.Invoke(engine, frame) == true) break;
             // Here rather than in the backend, so that a scripted F11 does it too.
             if (engine.Input.KeyPressed(Key.F11)) Kettlepod.Settings.KP_ParentsSettings.Of(engine).Fullscreen = !platform.Window.IsFullscreen; // kept for the next start
         }

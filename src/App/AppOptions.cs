@@ -9,6 +9,8 @@ public sealed record AppOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
     public bool Fullscreen { get; init; }
+    /// <summary>4x multisampling in the window (off by default: the art is smoothed in its own pixels).</summary>
+    public bool Multisample { get; init; }
     /// <summary>The first scene; null leaves the choice to the game's set-up (see Kettlepod.GameSetup).</summary>
     public string? Scene { get; init; }
     /// <summary>Run this many frames at a fixed 1/60 s step, then exit 0; null runs until the window closes.</summary>

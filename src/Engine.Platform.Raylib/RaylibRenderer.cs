@@ -179,24 +179,43 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.TexCoord2f(uv1.X, uv0.Y); Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
     }
 
+    /// <summary>
+    /// A filled circle with a one-pixel soft rim: the solid disc ends half a pixel inside the radius and a ring of
+    /// quads fades from the tint to transparent across the pixel at the edge, so circles are smooth without
+    /// multisampling (which the window does not ask for).
+    /// </summary>
     private static void EmitCircle(float radius, in Matrix3x2 m, Color tint)
     {
-        int segments = QuadGeometry.CircleSegments(radius * QuadGeometry.PixelScale(m));
+        float scale = QuadGeometry.PixelScale(m);
+        int segments = QuadGeometry.CircleSegments(radius * scale);
+        float halfPixel = scale > 0 ? 0.5f / scale : 0;
+        float inner = MathF.Max(0, radius - halfPixel), outer = radius + halfPixel;
         var centre = Vector2.Transform(Vector2.Zero, m);
         var c = ToRl(tint);
         // Each wedge is a quad whose last corner repeats the previous one, so circles join the same quad run.
-        var prev = Vector2.Transform(new Vector2(radius, 0), m);
+        var prevIn = Vector2.Transform(new Vector2(inner, 0), m);
+        var prevOut = Vector2.Transform(new Vector2(outer, 0), m);
         for (int i = 1; i <= segments; i++)
         {
             float a = i * (MathF.Tau / segments);
-            var next = Vector2.Transform(new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius), m);
-            Rlgl.CheckRenderBatchLimit(4);
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var nextIn = Vector2.Transform(dir * inner, m);
+            var nextOut = Vector2.Transform(dir * outer, m);
+            Rlgl.CheckRenderBatchLimit(8);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(prev.X, prev.Y);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(next.X, next.Y);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(next.X, next.Y);
-            prev = next;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(prevIn.X, prevIn.Y);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(nextIn.X, nextIn.Y);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(nextIn.X, nextIn.Y);
+            // The rim: inner corners in the tint, outer corners transparent.
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(prevIn.X, prevIn.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, 0);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(prevOut.X, prevOut.Y);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(nextOut.X, nextOut.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(nextIn.X, nextIn.Y);
+            prevIn = nextIn;
+            prevOut = nextOut;
         }
     }
 

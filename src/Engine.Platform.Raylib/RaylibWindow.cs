@@ -5,10 +5,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Platform.Raylib;
 
-/// <param name="Multisample">4x multisampling for smooth edges on round shapes; on a software GL it multiplies the
-/// cost of every pixel drawn, which benchmarks comparing renderers turn off.</param>
+/// <param name="Multisample">4x multisampling, off unless asked for. Nearly everything drawn is a sprite whose edges are
+/// smoothed in its own pixels, and circles get a soft rim from the renderer; on a software GL multisampling doubles
+/// the cost of every frame and slows the window's opening, for a few pixels' difference.</param>
 public sealed record WindowSettings(int Width = 1280, int Height = 800, bool Fullscreen = false, string Title = "Game", int TargetFps = 60,
-    bool Multisample = true);
+    bool Multisample = false);
 
 /// <summary>
 /// The desktop window: resizable, F11 toggles a borderless full screen (the desktop's own mode is kept, so
@@ -35,7 +36,7 @@ public sealed class RaylibWindow : IWindow
                 Environment.Exit(1);
             };
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-            if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint; // smooth edges on round shapes
+            if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint;
             RL.SetConfigFlags(flags);
             RL.InitWindow(settings.Width, settings.Height, settings.Title);
             RaylibTraceLog.OnWindowSystemFailed = null;
@@ -53,6 +54,8 @@ public sealed class RaylibWindow : IWindow
     }
 
     public (int Width, int Height) Size => (RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    public (int Width, int Height) PixelSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
 
     public bool CloseRequested => RL.WindowShouldClose();
 

@@ -1,24 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Headless;
 using Engine.Platform.Raylib;
 
 namespace App.Bench;
 
-/// <summary>What the frame benchmarks share: the window they draw in, and how frame times are summarised.</summary>
+/// <summary>Frame times of a benchmark run and what the run allocated and collected while they were taken.</summary>
+/// <param name="AllocatedPerFrame">Bytes allocated on the main thread per counted frame.</param>
+public sealed record FrameTimes(int Frames, double Median, double P99, double Max, double AllocatedPerFrame, int Gen0, int Gen1, int Gen2)
+{
+    /// <summary>The figures as key=value pairs, in the order every scenario prints them.</summary>
+    public string Keys() => string.Create(CultureInfo.InvariantCulture,
+        $"median_ms={Median:0.###} p99_ms={P99:0.###} max_ms={Max:0.###} alloc_b_per_frame={AllocatedPerFrame:0.#} gc={Gen0}/{Gen1}/{Gen2}");
+}
+
+/// <summary>
+/// What the benchmarks share: the window they draw in (the game's own settings, without a frame cap), the timed
+/// frame loop, the summary of frame times, the checking of their arguments and a data folder of their own.
+/// </summary>
 public static class BenchSupport
 {
-    /// <summary>A window without a frame cap (or the headless platform); multisampling can be switched off to compare renderers.</summary>
-    public static IPlatform CreatePlatform(AppOptions options, bool multisample) => options.Headless
+    public const int WarmUpFrames = 60;
+
+    /// <summary>The game's window as players get it, except that frames are not capped; or the headless platform.</summary>
+    public static IPlatform CreatePlatform(AppOptions options) => options.Headless
         ? new HeadlessPlatform(options.Width, options.Height)
-        : new RaylibPlatform(new WindowSettings(options.Width, options.Height, TargetFps: 0, Multisample: multisample));
+        : new RaylibPlatform(AppHost.WindowSettingsFor(options, targetFps: 0));
+
+    /// <summary>"raylib" or "headless", and whether the window multisamples, as every scenario prints them.</summary>
+    public static string RendererKeys(AppOptions options, IPlatform platform)
+    {
+        var runs = (platform.Renderer as RaylibRenderer)?.RunsLastFrame;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"renderer={(options.Headless ? "headless" : "raylib")} msaa={(options.Multisample && !options.Headless ? "4x" : "off")} draw_calls={(runs?.ToString(CultureInfo.InvariantCulture) ?? "-")}");
+    }
+
+    /// <summary>
+    /// Steps <paramref name="warmUp"/> frames, then <paramref name="frames"/> timed ones at the fixed step, each timed
+    /// from one presented frame to the next, and counts what the main thread allocated and the collections made
+    /// during the timed ones. <paramref name="beforeFrame"/> runs before each step (its index counts from 0).
+    /// </summary>
+    public static FrameTimes TimeFrames(GameEngine engine, int frames, int warmUp = WarmUpFrames, Action<int>? beforeFrame = null)
+    {
+        for (int f = 0; f < warmUp; f++)
+        {
+            beforeFrame?.Invoke(f);
+            engine.Step(AppHost.FixedStep);
+        }
+        var times = new double[frames];
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long previous = Stopwatch.GetTimestamp();
+        for (int f = 0; f < frames; f++)
+        {
+            beforeFrame?.Invoke(warmUp + f);
+            engine.Step(AppHost.FixedStep);
+            long now = Stopwatch.GetTimestamp();
+            times[f] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
+            previous = now;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var (median, p99, max) = Summarise(times);
+        return new FrameTimes(frames, median, p99, max, frames == 0 ? 0 : allocated / (double)frames,
+            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
+    }
 
     /// <summary>Median, 99th percentile and maximum of a set of frame times; the array is sorted in place.</summary>
     public static (double Median, double P99, double Max) Summarise(double[] times)
     {
+        if (times.Length == 0) return (0, 0, 0);
         Array.Sort(times);
         int n = times.Length;
         double median = n % 2 == 1 ? times[n / 2] : (times[n / 2 - 1] + times[n / 2]) / 2;
         double p99 = times[Math.Clamp((int)Math.Ceiling(0.99 * n) - 1, 0, n - 1)];
         return (median, p99, times[^1]);
+    }
+
+    /// <summary>
+    /// The scenario's arguments: at most <paramref name="maxCount"/>, the first optionally a whole number in
+    /// [<paramref name="min"/>, <paramref name="max"/>] (else <paramref name="fallback"/>). Says what is wrong and
+    /// returns false otherwise.
+    /// </summary>
+    public static bool TryNumberArgument(string scenario, IReadOnlyList<string> args, string what, int min, int max, int fallback,
+        TextWriter error, out int value)
+    {
+        value = fallback;
+        if (args.Count > 1)
+        {
+            error.WriteLine($"glimmerfir: --bench {scenario} takes one {what} at most, not \"{string.Join(" ", args)}\"");
+            return false;
+        }
+        if (args.Count == 1 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min || value > max))
+        {
+            error.WriteLine($"glimmerfir: --bench {scenario} takes a {what} from {min} to {max}, not \"{args[0]}\"");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Refuses any argument (for scenarios that take none).</summary>
+    public static bool NoArguments(string scenario, IReadOnlyList<string> args, TextWriter error)
+    {
+        if (args.Count == 0) return true;
+        error.WriteLine($"glimmerfir: --bench {scenario} takes no arguments, not \"{string.Join(" ", args)}\" (the window's options, such as --multisample or --size, go before --bench)");
+        return false;
+    }
+}
+
+/// <summary>A data folder of the benchmark's own (settings, profiles, the sheet cache), removed afterwards.</summary>
+public sealed class BenchData : IDisposable
+{
+    public BenchData(string scenario) => Directory = Path.Combine(Path.GetTempPath(), $"glimmerfir-bench-{scenario}-{Environment.ProcessId}");
+
+    public string Directory { get; }
+
+    public void Dispose()
+    {
+        try { if (System.IO.Directory.Exists(Directory)) System.IO.Directory.Delete(Directory, recursive: true); }
+        catch (IOException) { } // a left-over temporary folder is harmless
     }
 }

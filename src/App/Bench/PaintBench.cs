@@ -27,26 +27,16 @@ public static class PaintBench
 
     public static int Run(AppOptions options, IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        int size = 1024;
-        if (args.Count > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out size) || size < BRUSH * 2 || size > 8192))
-        {
-            error.WriteLine($"glimmerfir: --bench paint takes a picture size from {BRUSH * 2} to 8192, not \"{args[0]}\"");
+        if (!BenchSupport.TryNumberArgument("paint", args, "picture size", BRUSH * 2, 8192, 1024, error, out int size))
             return AppCommandLine.UsageError;
-        }
         int frames = options.Frames ?? 300;
-        var data = Path.Combine(Path.GetTempPath(), "glimmerfir-bench-paint-" + Environment.ProcessId);
-        try
-        {
-            double ns = StampNanoseconds(data, size);
-            var (median, p99, max, stampsPerFrame, rowsPerPaint) = Scribble(data, size, frames);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scenario=paint s={size} brush={BRUSH} stamps_per_stroke={STAMPS} frames={frames} frame_median_ms={median:0.###} frame_p99_ms={p99:0.###} frame_max_ms={max:0.###} stamps_per_frame={stampsPerFrame:0.#} upload_rows_per_paint={rowsPerPaint:0.#} vec256_hw={(Vector256.IsHardwareAccelerated ? 1 : 0)} ns_per_stamp={ns:0.###}"));
-            return 0;
-        }
-        finally
-        {
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        using var bench = new BenchData("paint");
+        var data = bench.Directory;
+        double ns = StampNanoseconds(data, size);
+        var (median, p99, max, stampsPerFrame, rowsPerPaint) = Scribble(data, size, frames);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scenario=paint s={size} brush={BRUSH} stamps_per_stroke={STAMPS} frames={frames} frame_median_ms={median:0.###} frame_p99_ms={p99:0.###} frame_max_ms={max:0.###} stamps_per_frame={stampsPerFrame:0.#} upload_rows_per_paint={rowsPerPaint:0.#} vec256_hw={(Vector256.IsHardwareAccelerated ? 1 : 0)} ns_per_stamp={ns:0.###}"));
+        return AppHost.Ok;
     }
 
     /// <summary>A soft round dab in the blue channel: full in the middle, a smooth fall-off to nothing at the rim.</summary>

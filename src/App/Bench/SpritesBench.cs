@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -10,93 +9,60 @@ using Engine.Platform.Raylib;
 namespace App.Bench;
 
 /// <summary>
-/// --bench sprites [N] [no-msaa]: N sprites of 128 × 128 pixels from one 512² atlas (default 1000), every one a scene object
-/// with a <see cref="SpriteRenderer"/>, drawn by the engine's frame and renderer in a 1280 × 800 window. All of them
-/// move every frame, a third also turn and are scaled, every fifth is see-through: the same picture as the raw
-/// baseline's "sprites N", so the two can be compared as a ratio. --frames F counted frames (default 600) after 60
-/// warm-up frames; a frame's time is from one presented frame to the next. The window is the game's, with 4x
-/// multisampling, unless "no-msaa" turns it off as the baseline's window has it. --headless measures the engine
-/// without a window (the renderer only records).
+/// --bench sprites [N]: N sprites of 128 × 128 pixels from one 512² atlas (default 1000), every one a scene object
+/// with a <see cref="SpriteRenderer"/>, drawn by the engine's frame and renderer in the game's own window (1280 × 800
+/// unless --size says otherwise, multisampled only with --multisample, as the game). All of them move every frame, a
+/// third also turn and are scaled, every fifth is see-through: the same picture as the raw baseline's "sprites N",
+/// so the two can be compared as a ratio. --frames F counted frames (default 600) after 60 warm-up frames.
+/// --headless measures the engine without a window (the renderer only records).
 /// </summary>
 public static class SpritesBench
 {
     public const int Cell = 128;
     private const int AtlasCells = 4;
-    private const int WarmUpFrames = 60;
 
     public static int Run(AppOptions options, IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        int count = 1000;
-        if (args.Count > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1 || count > 1_000_000))
-        {
-            error.WriteLine($"glimmerfir: --bench sprites takes a number of sprites from 1 to 1000000, not \"{args[0]}\"");
+        if (!BenchSupport.TryNumberArgument("sprites", args, "number of sprites", 1, 1_000_000, 1000, error, out int count))
             return AppCommandLine.UsageError;
-        }
-        bool multisample = true;
-        if (args.Count > 1)
-        {
-            if (args.Count > 2 || args[1] != "no-msaa")
-            {
-                error.WriteLine($"glimmerfir: --bench sprites N takes only \"no-msaa\" after the count, not \"{string.Join(" ", args.Skip(1))}\"");
-                return AppCommandLine.UsageError;
-            }
-            multisample = false;
-        }
         int frames = options.Frames ?? 600;
-        var data = Path.Combine(Path.GetTempPath(), "glimmerfir-bench-sprites-" + Environment.ProcessId);
-        IPlatform platform = BenchSupport.CreatePlatform(options, multisample);
-        try
+        using var data = new BenchData("sprites");
+        IPlatform platform = BenchSupport.CreatePlatform(options);
+        using var engine = new GameEngine(new EngineOptions { Platform = platform, DataDirectory = data.Directory, Seed = options.Seed ?? 1 });
+        var (w, h) = platform.Window.Size;
+        // One world unit is one pixel, the origin at the top-left corner like the baseline's screen.
+        var camera = engine.CreateObject("Camera").AddComponent(new Camera { ReferenceHeight = h, Background = Color.FromBytes(30, 34, 44) });
+        camera.Transform.Position = new Vector3(w / 2f, -h / 2f, 0);
+        var atlas = platform.Renderer.CreateTexture(Cell * AtlasCells, Cell * AtlasCells, AtlasPixels());
+        var cells = new Sprite[AtlasCells * AtlasCells];
+        for (int c = 0; c < cells.Length; c++)
+            cells[c] = new Sprite($"cell{c}", atlas, new RectF(c % AtlasCells * Cell, c / AtlasCells * Cell, Cell, Cell), new Vector2(Cell), new Vector2(0.5f));
+        var random = new Random(options.Seed ?? 1);
+        var screen = new Vector2(w, h);
+        for (int i = 0; i < count; i++)
         {
-            using var engine = new GameEngine(new EngineOptions { Platform = platform, DataDirectory = data, Seed = options.Seed ?? 1 });
-            var (w, h) = platform.Window.Size;
-            // One world unit is one pixel, the origin at the top-left corner like the baseline's screen.
-            var camera = engine.CreateObject("Camera").AddComponent(new Camera { ReferenceHeight = h, Background = Color.FromBytes(30, 34, 44) });
-            camera.Transform.Position = new Vector3(w / 2f, -h / 2f, 0);
-            var atlas = platform.Renderer.CreateTexture(Cell * AtlasCells, Cell * AtlasCells, AtlasPixels());
-            var cells = new Sprite[AtlasCells * AtlasCells];
-            for (int c = 0; c < cells.Length; c++)
-                cells[c] = new Sprite($"cell{c}", atlas, new RectF(c % AtlasCells * Cell, c / AtlasCells * Cell, Cell, Cell), new Vector2(Cell), new Vector2(0.5f));
-            var random = new Random(options.Seed ?? 1);
-            var screen = new Vector2(w, h);
-            for (int i = 0; i < count; i++)
+            bool turns = i % 3 == 0;
+            var o = engine.CreateObject("Sprite" + i);
+            o.Transform.Position = new Vector3(random.NextSingle() * w, -random.NextSingle() * h, 0);
+            o.Transform.LocalScale = new Vector2(turns ? 0.5f + random.NextSingle() : 1f);
+            o.AddComponent(new SpriteRenderer
             {
-                bool turns = i % 3 == 0;
-                var o = engine.CreateObject("Sprite" + i);
-                o.Transform.Position = new Vector3(random.NextSingle() * w, -random.NextSingle() * h, 0);
-                o.Transform.LocalScale = new Vector2(turns ? 0.5f + random.NextSingle() : 1f);
-                o.AddComponent(new SpriteRenderer
-                {
-                    Sprite = cells[random.Next(cells.Length)],
-                    Color = i % 5 == 0 ? Color.FromBytes(255, 255, 255, 180) : Color.White,
-                });
-                o.AddComponent(new Drift
-                {
-                    Velocity = new Vector2(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2) * 60f,
-                    Spin = turns ? (random.NextSingle() * 4 - 2) * 60f : 0,
-                    Screen = screen,
-                });
-                if (turns) o.Transform.LocalRotation = random.NextSingle() * 360;
-            }
+                Sprite = cells[random.Next(cells.Length)],
+                Color = i % 5 == 0 ? Color.FromBytes(255, 255, 255, 180) : Color.White,
+            });
+            o.AddComponent(new Drift
+            {
+                Velocity = new Vector2(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2) * 60f,
+                Spin = turns ? (random.NextSingle() * 4 - 2) * 60f : 0,
+                Screen = screen,
+            });
+            if (turns) o.Transform.LocalRotation = random.NextSingle() * 360;
+        }
 
-            var times = new double[frames];
-            long previous = 0;
-            for (int f = 0; f < WarmUpFrames + frames; f++)
-            {
-                engine.Step(AppHost.FixedStep);
-                long now = Stopwatch.GetTimestamp();
-                if (f >= WarmUpFrames) times[f - WarmUpFrames] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
-                previous = now;
-            }
-            var runs = (platform.Renderer as RaylibRenderer)?.RunsLastFrame;
-            var (median, p99, max) = BenchSupport.Summarise(times);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scenario=sprites n={count} size={Cell} frames={frames} warmup={WarmUpFrames} renderer={(options.Headless ? "headless" : "raylib")} msaa={(multisample && !options.Headless ? "4x" : "off")} draw_calls={(runs?.ToString(CultureInfo.InvariantCulture) ?? "-")} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={max:0.###}"));
-            return AppHost.Ok;
-        }
-        finally
-        {
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
+        var times = BenchSupport.TimeFrames(engine, frames);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scenario=sprites n={count} size={Cell} frames={frames} warmup={BenchSupport.WarmUpFrames} {BenchSupport.RendererKeys(options, platform)} {times.Keys()}"));
+        return AppHost.Ok;
     }
 
     /// <summary>

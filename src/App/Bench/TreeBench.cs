@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -12,81 +11,64 @@ using Kettlepod.Games.Glimmerfir;
 namespace App.Bench;
 
 /// <summary>
-/// --bench tree [no-msaa]: the tree game at its heaviest, built through the real scene and its content: a tree with
-/// tinsel, 30 decorations and 100 strung lights, switched on and twinkling in the lit room (stage 7, the dimmer
-/// showing), in the game's window (1280 × 800 unless --size says otherwise, sheets as the game chooses them).
-/// --frames F counted frames (default 600) after 60 warm-up frames; a frame's time is from one presented frame to
-/// the next. --headless measures the engine alone (the renderer only records).
+/// --bench tree: the tree game at its heaviest, built through the real scene and its content: a tree with tinsel, 30
+/// decorations and 100 strung lights, switched on and twinkling in the lit room (stage 7, the dimmer showing), in the
+/// game's own window (1280 × 800 unless --size says otherwise, sheets as the game chooses them). --frames F counted
+/// frames (default 600) after 60 warm-up frames. Before that, every stage of the play is held for F frames with
+/// what the main thread allocates per frame printed ("stage_alloc_b=" one figure per stage, 0 to 7): steady play
+/// must not allocate. --headless measures the engine alone (the renderer only records).
 /// </summary>
 public static class TreeBench
 {
     public const int Decorations = GlimmerfirGameScene1.MAX_ITEMS;
     public const int Lights = GlimmerfirGameScene1.MAX_LIGHTS;
-    private const int WarmUpFrames = 60;
 
     public static int Run(AppOptions options, IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        bool multisample = true;
-        if (args.Count > 0)
-        {
-            if (args.Count > 1 || args[0] != "no-msaa")
-            {
-                error.WriteLine($"glimmerfir: --bench tree takes only \"no-msaa\", not \"{string.Join(" ", args)}\"");
-                return AppCommandLine.UsageError;
-            }
-            multisample = false;
-        }
+        if (!BenchSupport.NoArguments("tree", args, error)) return AppCommandLine.UsageError;
         int frames = options.Frames ?? 600;
-        var data = Path.Combine(Path.GetTempPath(), "glimmerfir-bench-tree-" + Environment.ProcessId);
+        using var data = new BenchData("tree");
         var content = AppHost.CreateContent(ContentLocator.Find(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder"));
-        IPlatform platform = BenchSupport.CreatePlatform(options, multisample);
-        try
+        IPlatform platform = BenchSupport.CreatePlatform(options);
+        using var engine = new GameEngine(new EngineOptions
         {
-            using var engine = new GameEngine(new EngineOptions { Platform = platform, DataDirectory = data, Seed = options.Seed ?? 1, Content = content });
-            GameSetup.Configure(engine, new GameStart { FirstScene = "", ContentRoot = content.Root, Resolution = options.Resolution });
-            var parameters = new KeyValueObject();
-            parameters.SetKeyValue("skillLevel", 2);
-            parameters.SetKeyValue("gameId", GameConfig.GAME_ID);
-            KP_GlobalState.Of(engine).SCENE_CONFIG_OBJECT = parameters;
-            engine.Scenes.LoadNow("GlimmerfirGame");
-            engine.Step(AppHost.FixedStep);
-            var scene = engine.Scenes.Active.Roots.Select(r => r.GetComponent<GlimmerfirGameScene1>()).First(s => s != null)!;
-            BuildWorstCase(engine, scene);
+            Platform = platform, DataDirectory = data.Directory, Seed = options.Seed ?? 1, Content = content, CacheDirectory = Benchmarks.SharedCacheDirectory,
+        });
+        GameSetup.Configure(engine, new GameStart { FirstScene = "", ContentRoot = content.Root, Resolution = options.Resolution });
+        var parameters = new KeyValueObject();
+        parameters.SetKeyValue("skillLevel", 2);
+        parameters.SetKeyValue("gameId", GameConfig.GAME_ID);
+        KP_GlobalState.Of(engine).SCENE_CONFIG_OBJECT = parameters;
+        engine.Scenes.LoadNow("GlimmerfirGame");
+        engine.Step(AppHost.FixedStep);
+        var scene = engine.Scenes.Active.Roots.Select(r => r.GetComponent<GlimmerfirGameScene1>()).First(s => s != null)!;
+        var stageAllocations = new List<double>();
+        BuildWorstCase(engine, scene, stage => stageAllocations.Add(BenchSupport.TimeFrames(engine, frames).AllocatedPerFrame));
 
-            var times = new double[frames];
-            long previous = 0;
-            for (int f = 0; f < WarmUpFrames + frames; f++)
-            {
-                engine.Step(AppHost.FixedStep);
-                long now = Stopwatch.GetTimestamp();
-                if (f >= WarmUpFrames) times[f - WarmUpFrames] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
-                previous = now;
-            }
-            if (scene.GameScene != GlimmerfirGameScene1.GSCENE_LIT || scene.PlacedBaubles.Count != Decorations || scene.PlacedLights.Count != Lights)
-            {
-                error.WriteLine($"glimmerfir: the tree bench left stage 7 or lost items (stage {scene.GameScene}, {scene.PlacedBaubles.Count} decorations, {scene.PlacedLights.Count} lights)");
-                return AppHost.Failed;
-            }
-            var runs = (platform.Renderer as RaylibRenderer)?.RunsLastFrame;
-            var (median, p99, max) = BenchSupport.Summarise(times);
-            var (w, h) = platform.Window.Size;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scenario=tree size={w}x{h} sheets={engine.Sprites.Resolution} decorations={Decorations} lights={Lights} frames={frames} warmup={WarmUpFrames} renderer={(options.Headless ? "headless" : "raylib")} msaa={(multisample && !options.Headless ? "4x" : "off")} draw_calls={(runs?.ToString(CultureInfo.InvariantCulture) ?? "-")} draws={engine.LastDrawList.Length} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={max:0.###}"));
-            return AppHost.Ok;
-        }
-        finally
+        var times = BenchSupport.TimeFrames(engine, frames);
+        if (scene.GameScene != GlimmerfirGameScene1.GSCENE_LIT || scene.PlacedBaubles.Count != Decorations || scene.PlacedLights.Count != Lights)
         {
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            error.WriteLine($"glimmerfir: the tree bench left stage 7 or lost items (stage {scene.GameScene}, {scene.PlacedBaubles.Count} decorations, {scene.PlacedLights.Count} lights)");
+            return AppHost.Failed;
         }
+        var (w, h) = platform.Window.Size;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scenario=tree size={w}x{h} sheets={engine.Sprites.Resolution} decorations={Decorations} lights={Lights} frames={frames} warmup={BenchSupport.WarmUpFrames} {BenchSupport.RendererKeys(options, platform)} draws={engine.LastDrawList.Length} {times.Keys()} stage_alloc_b={string.Join(",", stageAllocations.Select(a => a.ToString("0.#", CultureInfo.InvariantCulture)))}"));
+        return AppHost.Ok;
     }
 
     /// <summary>
     /// The play a child could make, through the scene's own operations: the middle tree, a spiral of tinsel, the
     /// strip's decorations hung all over it, the angel, a hundred lights, the big button: the tree lights up.
     /// </summary>
-    private static void BuildWorstCase(GameEngine engine, GlimmerfirGameScene1 scene)
+    private static void BuildWorstCase(GameEngine engine, GlimmerfirGameScene1 scene, Action<int> holdStage)
     {
-        void Frames(int n) { for (int i = 0; i < n; i++) engine.Step(AppHost.FixedStep); }
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) engine.Step(AppHost.FixedStep);
+            holdStage(scene.GameScene);
+        }
+        Frames(0); // choosing a tree
         scene.SetDecoratingTree("Tree2");
         scene.NextScene();
         Frames(2);

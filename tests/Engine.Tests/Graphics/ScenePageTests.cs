@@ -35,8 +35,9 @@ public class ScenePageTests
     {
         using var f = new SheetFixture();
         var path = f.Write("ui", "a", SheetFixture.Box(10, 10));
-        f.NewWorld().Engine.Sprites.Load("1x");
-        f.NewWorld().Engine.Sprites.WaitForCacheWrites();
+        var cold = f.NewWorld().Engine.Sprites;
+        cold.Load("1x");
+        cold.WaitForCacheWrites();
 
         // Same size and time, other bytes: the index is trusted, so the file is not even read.
         var stamp = File.GetLastWriteTimeUtc(path);
@@ -113,6 +114,30 @@ public class ScenePageTests
         w.Step();
         Assert.Equal(3, gpu.Created);
         Assert.Empty(w.LogSink.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_page_the_coming_scene_shows_survives_the_release_between_scenes_though_the_leaving_one_uploaded_it()
+    {
+        var (f, w, gpu) = WarmWorld();
+        using var _ = f;
+        var leaving = w.Engine.CreateObject("leaving scene's red");
+        leaving.AddComponent(new SpriteRenderer { Frame = "red" });
+        w.Step();
+        Assert.Equal(1, gpu.Created);
+
+        w.Engine.Sprites.PrepareScene("Next"); // shows red too, and blue
+        w.Engine.Destroy(leaving);
+        w.Step();
+        w.Engine.ReleaseUnusedResources();
+        Assert.Equal(0, gpu.Destroyed);
+
+        w.Engine.Sprites.WaitForPrepared();
+        w.Engine.Sprites.NoteSceneStarted("Next");
+        w.Engine.CreateObject("red").AddComponent(new SpriteRenderer { Frame = "red" });
+        w.Engine.CreateObject("blue").AddComponent(new SpriteRenderer { Frame = "blue" });
+        w.Step(2);
+        Assert.Equal(2, gpu.Created); // red's page once, blue's page once
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Core;
+using Engine.Graphics;
 using Game.Tests.TestSupport;
 using Kettlepod;
 using Kettlepod.Base;
@@ -44,6 +45,28 @@ public class StartupAndLoadingTests
         Assert.Equal(new[] { "MainApp", "Splash" }, KP_SceneHistory.Of(w.Engine).Entries);
         Assert.Empty(w.Log.AtLeast(LogLevel.Error));
         Assert.True(w.Engine.Sprites.IsLoaded);
+    }
+
+    [Fact]
+    public void A_window_grown_past_one_and_a_half_pixels_per_unit_gets_sharper_sheets_at_the_next_scene_change_not_before()
+    {
+        using var w = new GameWorld(Registry());
+        var start = new GameStart { FirstScene = "", ContentRoot = GameWorld.ContentDir };
+        GameSetup.Configure(w.Engine, start);
+        w.Engine.Scenes.LoadNow(start.FirstScene);
+        w.Step(30);
+        Assert.Equal(("Splash", "1x"), (w.Engine.Scenes.Active.Name, w.Engine.Sprites.Resolution!.Name)); // 1280 × 800: a pixel per unit
+
+        w.Platform.Window.Size = (2560, 1440); // full screen on a large display
+        w.Step(5);
+        Assert.Equal("1x", w.Engine.Sprites.Resolution!.Name); // never in the middle of a scene
+
+        Assert.True(new KP_SceneLoader(w.Engine).loadLevel("Splash", null));
+        w.Step(5);
+        Assert.Equal(("Splash", "2x"), (w.Engine.Scenes.Active.Name, w.Engine.Sprites.Resolution!.Name));
+        var slide = w.Engine.Scenes.Find("Splash/Slide0")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(2 * slide.Sprite!.Size.X, slide.Sprite.Source.Width);
+        Assert.Empty(w.Log.AtLeast(LogLevel.Error));
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public sealed class SheetCache
     /// <summary>Where decode buffers of the pages read from here come from; the shared pool unless set.</summary>
     public ArrayPool<byte> PagePool { get; set; } = ArrayPool<byte>.Shared;
 
+    /// <summary>Where the pages read from here are decoded ahead of time.</summary>
+    public PageDecoder? PageDecoder { get; set; }
+
     private static string Key(string sheet, SheetResolution res, string hash) => $"{sheet}_{res.Name}_{Format}-{hash}";
 
     private string IndexPath(string sheet) => Path.Combine(Directory, $"{sheet}_files_{Format}.json");
@@ -97,7 +100,7 @@ public sealed class SheetCache
                 if (page.Width <= 0 || page.Height <= 0 || page.Width > 16384 || page.Height > 16384) throw new InvalidDataException($"page {i} is {page.Width}x{page.Height}");
                 var file = Path.Combine(Directory, page.File);
                 if (!File.Exists(file)) throw new InvalidDataException($"page {page.File} is missing");
-                pages[i] = new SheetPage(page.Width, page.Height, file, PagePool);
+                pages[i] = new SheetPage(page.Width, page.Height, file, PagePool) { Decoder = PageDecoder };
             }
             var frames = table.Frames.Select(f => f == null || f.Name == null ? throw new InvalidDataException("a frame row is empty")
                 : new SheetFrame(f.Name, f.Page, new RectF(f.X, f.Y, f.W, f.H), new Vector2(f.Width, f.Height), new Vector2(f.PivotX, f.PivotY))).ToArray();

@@ -16,7 +16,7 @@ public sealed class SheetPage
     private readonly Image? _pixels;          // a page just rasterised lives in memory until the process ends
     private readonly string? _file;           // a page of the cache: a PNG file
     private readonly ArrayPool<byte>? _pool;  // where decode buffers come from and go back to
-    private Task<byte[]>? _decode;
+    private Decode? _decode;
     private TextureHandle? _handle;
     private IRenderer? _owner;
     private bool _failed;
@@ -50,34 +50,21 @@ public sealed class SheetPage
 
     internal Func<int>? CurrentMark { get; set; }
 
+    /// <summary>Where decodes ahead of time run; by default straight on the thread pool.</summary>
+    public PageDecoder? Decoder { get; set; }
+
     /// <summary>Starts decoding the page on the thread pool, unless it is uploaded, in memory, decoding or broken.</summary>
     public void BeginDecode()
     {
         if (_handle != null || _decode != null || _failed || _file == null) return;
-        var (file, pool, size) = (_file, _pool!, checked((int)ByteSize));
-        int w = Width, h = Height;
-        _decode = Task.Run(() =>
-        {
-            var buffer = pool.Rent(size);
-            try
-            {
-                PngCodec.DecodeInto(File.ReadAllBytes(file), w, h, buffer);
-                return buffer;
-            }
-            catch
-            {
-                pool.Return(buffer);
-                throw;
-            }
-        });
+        _decode = new Decode(_file, Width, Height, _pool!);
+        var decode = _decode;
+        if (Decoder != null) Decoder.Queue(decode.Run);
+        else ThreadPool.UnsafeQueueUserWorkItem(static d => d.Run(), decode, preferLocal: false);
     }
 
     /// <summary>Blocks until a decode under way has finished (for tests and benchmarks that must not depend on timing).</summary>
-    public void WaitForDecode()
-    {
-        try { _decode?.Wait(); }
-        catch (AggregateException) { } // reported when the page is resolved
-    }
+    public void WaitForDecode() => _decode?.RunOrWait();
 
     /// <summary>Uploads the page if its decoding has finished; true when it did (a frame's one upload).</summary>
     public bool TryUploadDecoded(IRenderer renderer)
@@ -87,7 +74,7 @@ public sealed class SheetPage
     }
 
     /// <summary>
-    /// The renderer's texture, uploading the page first if needed (waiting for a decode under way, or decoding here);
+    /// The renderer's texture, uploading the page first if needed (finishing a decode under way, or decoding here);
     /// null when the page could not be read.
     /// </summary>
     public TextureHandle? Resolve(IRenderer renderer)
@@ -104,22 +91,24 @@ public sealed class SheetPage
             return _handle;
         }
         BeginDecode();
-        byte[] buffer;
-        try { buffer = _decode!.GetAwaiter().GetResult(); }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+        var decode = _decode!;
+        _decode = null;
+        // A decode still waiting in the pool's queue is done here rather than waited for: a busy pool must not hold
+        // up a frame.
+        decode.RunOrWait();
+        if (decode.Error is { } ex)
         {
-            _decode = null;
+            if (ex is not (IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)) throw new AggregateException(ex);
             _failed = true;
             OnFailed?.Invoke(this, ex);
             return null;
         }
-        _decode = null;
         try
         {
-            _handle = renderer.CreateTexture(Width, Height, buffer.AsSpan(0, checked((int)ByteSize)));
+            _handle = renderer.CreateTexture(Width, Height, decode.Buffer.AsSpan(0, checked((int)ByteSize)));
             _owner = renderer;
         }
-        finally { _pool!.Return(buffer); } // the renderer keeps its own copy
+        finally { decode.GiveBack(); } // the renderer keeps its own copy
         return _handle;
     }
 
@@ -132,12 +121,109 @@ public sealed class SheetPage
         if (_handle != null) _owner!.DestroyTexture(_handle);
         _handle = null;
         _owner = null;
-        if (_decode == null) return;
-        var decode = _decode;
+        // A decode still running gives its buffer back when it ends; nobody waits for it.
+        _decode?.GiveBack();
         _decode = null;
-        // A decode still running returns its buffer when it ends; nobody waits for it.
-        decode.ContinueWith(t => { if (t.IsCompletedSuccessfully) _pool!.Return(t.Result); else _ = t.Exception; }, TaskScheduler.Default);
     }
 
     public void Destroy() => Release();
+
+    /// <summary>
+    /// One decode of the page's PNG into a pooled buffer: run by a pool thread or, if the main thread needs it first,
+    /// by the main thread; whoever comes second waits for the first. The buffer goes back to the pool once, when
+    /// the page has been uploaded or released, whichever thread finishes last.
+    /// </summary>
+    private sealed class Decode
+    {
+        private readonly string _file;
+        private readonly int _width, _height;
+        private readonly ArrayPool<byte> _pool;
+        private int _claimed;
+        private bool _done, _givenBack;
+
+        public Decode(string file, int width, int height, ArrayPool<byte> pool) { _file = file; _width = width; _height = height; _pool = pool; }
+
+        public byte[]? Buffer { get; private set; }
+        public Exception? Error { get; private set; }
+        public bool IsCompleted { get { lock (this) return _done; } }
+
+        public void Run()
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) != 0) return;
+            byte[]? buffer = null;
+            Exception? error = null;
+            try
+            {
+                buffer = _pool.Rent(_width * _height * 4);
+                PngCodec.DecodeInto(File.ReadAllBytes(_file), _width, _height, buffer);
+            }
+            catch (Exception ex)
+            {
+                error = ex;
+                if (buffer != null) _pool.Return(buffer);
+                buffer = null;
+            }
+            lock (this)
+            {
+                Buffer = buffer; Error = error; _done = true;
+                if (_givenBack && Buffer != null) { _pool.Return(Buffer); Buffer = null; }
+                Monitor.PulseAll(this);
+            }
+        }
+
+        public void RunOrWait()
+        {
+            Run();
+            lock (this) while (!_done) Monitor.Wait(this);
+        }
+
+        public void GiveBack()
+        {
+            lock (this)
+            {
+                if (_givenBack) return;
+                _givenBack = true;
+                if (_done && Buffer != null) { _pool.Return(Buffer); Buffer = null; }
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Runs page decodes on the thread pool, at most a few at a time, oldest first: a scene change must not fill the
+/// pool's queue ahead of the game's other background work (file reads, sound), and the main thread takes over any
+/// decode still waiting when it needs that page at once.
+/// </summary>
+public sealed class PageDecoder
+{
+    private readonly Queue<Action> _waiting = new();
+    private readonly int _maxRunning;
+    private int _running;
+
+    public PageDecoder(int maxRunning) => _maxRunning = Math.Max(1, maxRunning);
+
+    public void Queue(Action work)
+    {
+        lock (_waiting)
+        {
+            _waiting.Enqueue(work);
+            if (_running >= _maxRunning) return;
+            _running++;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static d => d.Drain(), this, preferLocal: false);
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            Action work;
+            lock (_waiting)
+            {
+                if (_waiting.Count == 0) { _running--; return; }
+                work = _waiting.Dequeue();
+            }
+            work(); // a decode records its own failure; it never throws
+        }
+    }
 }

@@ -52,6 +52,8 @@ public sealed class SpriteLibrary : IDisposable
     private readonly Dictionary<string, HashSet<SheetPage>> _learnedPages = new(StringComparer.Ordinal);
     private readonly List<SheetPage> _prepared = new();
     private string? _currentScene;
+    private string? _comingScene;
+    private readonly HashSet<SheetPage> _comingPages = new();
     private int _mark;
 
     public SpriteLibrary(Log log, Func<IRenderer> renderer, string cacheDirectory, Func<string?>? contentRoot = null)
@@ -59,7 +61,8 @@ public sealed class SpriteLibrary : IDisposable
         _log = log;
         _renderer = renderer;
         _contentRoot = contentRoot ?? (() => null);
-        Cache = new SheetCache(cacheDirectory) { PagePool = _pagePool };
+        // Two decodes at a time: a scene's few pages are ready within its outro, and the pool stays free for the rest.
+        Cache = new SheetCache(cacheDirectory) { PagePool = _pagePool, PageDecoder = new PageDecoder(maxRunning: 2) };
     }
 
     /// <summary>The folder whose sub-folders are the sheets; by default Sprites/ in the engine's content folder.</summary>
@@ -215,6 +218,8 @@ public sealed class SpriteLibrary : IDisposable
     public int PrepareScene(string scene)
     {
         if (!IsLoaded) return 0;
+        _comingScene = scene;
+        _comingPages.Clear();
         int started = 0;
         foreach (var frame in _sceneFrames.Of(scene))
             if (_frames.TryGetValue(frame, out var sprite) && sprite.Page is { } page) started += Prepare(page);
@@ -225,6 +230,8 @@ public sealed class SpriteLibrary : IDisposable
 
     private int Prepare(SheetPage page)
     {
+        // Pages the coming scene shows are kept through the release between scenes, uploaded or not.
+        _comingPages.Add(page);
         if (page.IsUploaded || _prepared.Contains(page)) return 0;
         page.BeginDecode();
         _prepared.Add(page);
@@ -281,15 +288,22 @@ public sealed class SpriteLibrary : IDisposable
         }
         _currentScene = scene;
         _mark++;
+        // Once the coming scene runs, its own sprites keep what it shows.
+        if (scene == _comingScene)
+        {
+            _comingScene = null;
+            _comingPages.Clear();
+        }
     }
 
     /// <summary>
     /// Gives back the graphics memory and pixels of every page that none of <paramref name="liveSprites"/> shows and
-    /// no coming scene was prepared with; such a page is read again when it is next drawn. Returns the bytes freed.
+    /// the coming scene (the last one prepared) does not show either; such a page is read again when it is next drawn. Returns the bytes freed.
     /// </summary>
     public long ReleaseUnused(IEnumerable<Sprite> liveSprites)
     {
         var keep = new HashSet<SheetPage>(_prepared);
+        keep.UnionWith(_comingPages);
         foreach (var sprite in liveSprites)
             if (sprite.Page is { } page) keep.Add(page);
         long freed = 0;
@@ -379,6 +393,8 @@ public sealed class SpriteLibrary : IDisposable
         _pages.Clear();
         _prepared.Clear();
         _learnedPages.Clear();
+        _comingPages.Clear();
+        _comingScene = null;
         _frames.Clear();
         _sourceOfFrame.Clear();
         Resolution = null;
