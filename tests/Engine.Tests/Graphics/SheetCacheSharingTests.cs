@@ -26,10 +26,10 @@ public class SheetCacheSharingTests
             Assert.NotNull(loaded.PageSources[0].Resolve(new Engine.Platform.Headless.RecordingRenderer(new Engine.Platform.Headless.HeadlessWindow(8, 8))));
             Assert.NotNull(cache.TryLoad("ui", SheetResolution.OneX, "aaaa", out _));
 
-            foreach (var f in Directory.GetFiles(dir, "ui_1x_aaaa*")) File.SetLastWriteTimeUtc(f, DateTime.UtcNow - SheetCache.StaleAfter - TimeSpan.FromMinutes(1));
+            foreach (var f in Directory.GetFiles(dir, "ui_1x_*aaaa*")) File.SetLastWriteTimeUtc(f, DateTime.UtcNow - SheetCache.StaleAfter - TimeSpan.FromMinutes(1));
             cache.Store(Sheet("cccc"));
-            Assert.Empty(Directory.GetFiles(dir, "ui_1x_aaaa*"));
-            Assert.NotEmpty(Directory.GetFiles(dir, "ui_1x_bbbb*"));
+            Assert.Empty(Directory.GetFiles(dir, "ui_1x_*aaaa*"));
+            Assert.NotEmpty(Directory.GetFiles(dir, "ui_1x_*bbbb*"));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -190,9 +190,10 @@ public sealed class SheetPage
 }
 
 /// <summary>
-/// Runs page decodes on the thread pool, at most a few at a time, oldest first: a scene change must not fill the
-/// pool's queue ahead of the game's other background work (file reads, sound), and the main thread takes over any
-/// decode still waiting when it needs that page at once.
+/// Runs page decodes on a few background threads of its own, oldest first: decoding a scene's pages takes long
+/// enough that on the thread pool it would hold up the game's other background work (file reads, requests) behind
+/// it. A thread ends when nothing is left to decode. The main thread takes over any decode still waiting when it
+/// needs that page at once.
 /// </summary>
 public sealed class PageDecoder
 {
@@ -210,7 +211,7 @@ public sealed class PageDecoder
             if (_running >= _maxRunning) return;
             _running++;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static d => d.Drain(), this, preferLocal: false);
+        new Thread(Drain) { IsBackground = true, Name = "sheet page decoder", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     private void Drain()
