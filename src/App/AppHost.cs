@@ -125,9 +125,13 @@ public static class AppHost
             });
             engine.Log.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
             engine.Log.AddSink(new TextLogSink(logFile));
-            engine.Log.AddSink(new LevelFilterSink(new TextLogSink(error), options.DebugLog ? LogLevel.Debug : LogLevel.Warning));
+            // The console shows this build's real warnings and errors (the game's rule); --debug-log copies every line.
+            ILogSink console = new TextLogSink(error);
+            engine.Log.AddSink(options.DebugLog ? console : new ConsoleRuleSink(console, GameSetup.ConsoleRule));
             (platform.Inner as RaylibPlatform)?.AttachLog(engine.Log);
             engine.Log.Info($"[App] content {content.Root}, data {options.DataDirectory}, seed {engine.Random.Seed}");
+            // The one line a normal run says on the console before any problem: where to read the rest.
+            if (!options.DebugLog) error.WriteLine($"glimmerfir: running; the whole log is in {Path.Combine(options.DataDirectory, "log.txt")}");
 
             if (script != null)
             {
@@ -396,13 +400,4 @@ public static class AppHost
         error.WriteLine($"glimmerfir: cannot write the log {logPath} ({refused!.Message}); the log goes to stderr only");
         return TextWriter.Null;
     }
-}
-
-/// <summary>Passes on only the lines at or above a level (stderr gets warnings and errors unless --debug-log).</summary>
-internal sealed class LevelFilterSink : ILogSink
-{
-    private readonly ILogSink _inner;
-    private readonly LogLevel _minimum;
-    public LevelFilterSink(ILogSink inner, LogLevel minimum) { _inner = inner; _minimum = minimum; }
-    public void Write(in LogEntry entry) { if (entry.Level >= _minimum) _inner.Write(entry); }
 }

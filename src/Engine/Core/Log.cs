@@ -26,7 +26,7 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, message, _frame());
+        var entry = new LogEntry(level, RichText.Strip(message), _frame());
         foreach (var s in _sinks) s.Write(entry);
     }
 
@@ -67,4 +67,63 @@ public sealed class TextLogSink : ILogSink
         LogLevel.Warning => "warn ",
         _ => "error",
     };
+}
+
+/// <summary>
+/// Rich-text tags that some messages carry for an on-screen console ("&lt;color=orange&gt;", "&lt;b&gt;"); a text
+/// log shows the words without them. Only these tags are taken out, so "&lt;scene&gt;" in a content error stays.
+/// </summary>
+public static class RichText
+{
+    private static readonly System.Text.RegularExpressions.Regex Tag = new(
+        "</?(?:color|b|i|size|material)(?:=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled | System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+
+    public static string Strip(string message) => message.IndexOf('<') < 0 ? message : Tag.Replace(message, "");
+}
+
+/// <summary>
+/// Which log lines a console shows. A message names its source first, "[Kettlepod.Popups.KP_PopupManager] …"; the
+/// rule looks the source up by its last dotted part ("KP_PopupManager") for the lowest level that is shown, or uses
+/// <see cref="DefaultMinimum"/>; a source mapped to null is never shown. Lines that begin (after the source) with one
+/// of <see cref="OrdinaryEvents"/> are ordinary happenings written at a high level and are never shown either. The
+/// log file is not filtered by this: it keeps every line.
+/// </summary>
+public sealed class ConsoleRule
+{
+    public LogLevel DefaultMinimum { get; init; } = LogLevel.Warning;
+    public IReadOnlyDictionary<string, LogLevel?> SourceMinimum { get; init; } = new Dictionary<string, LogLevel?>();
+    public IReadOnlyList<string> OrdinaryEvents { get; init; } = Array.Empty<string>();
+
+    public bool Shows(in LogEntry entry)
+    {
+        var (source, text) = Split(entry.Message);
+        var minimum = DefaultMinimum;
+        if (source != null && SourceMinimum.TryGetValue(source[(source.LastIndexOf('.') + 1)..], out var mapped))
+        {
+            if (mapped == null) return false;
+            minimum = mapped.Value;
+        }
+        if (entry.Level < minimum) return false;
+        foreach (var ordinary in OrdinaryEvents)
+            if (text.StartsWith(ordinary, StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    /// <summary>"[Source] text" into its source (null when there is none) and its text.</summary>
+    public static (string? Source, string Text) Split(string message)
+    {
+        if (message.Length < 2 || message[0] != '[') return (null, message);
+        int end = message.IndexOf(']');
+        if (end < 0) return (null, message);
+        return (message[1..end], message[(end + 1)..].TrimStart());
+    }
+}
+
+/// <summary>Passes on the lines a <see cref="ConsoleRule"/> shows.</summary>
+public sealed class ConsoleRuleSink : ILogSink
+{
+    private readonly ILogSink _inner;
+    private readonly ConsoleRule _rule;
+    public ConsoleRuleSink(ILogSink inner, ConsoleRule rule) { _inner = inner; _rule = rule; }
+    public void Write(in LogEntry entry) { if (_rule.Shows(entry)) _inner.Write(entry); }
 }

@@ -61,4 +61,28 @@ public static class GameSetup
         Settings.KP_ParentsSettings.Of(engine).ApplyAtStart(start.Fullscreen);
         start.FirstScene = KP_Globals.SCENE_MAIN_APP;
     }
+
+    /// <summary>
+    /// What of the game's log reaches the console (stderr) in a normal run. The framework writes many ordinary events
+    /// at warning or error level (the scene history, the popup handler's farewells, the platform banner, "GAME ID 6",
+    /// "TURNED ON"…); they stay in log.txt but would drown real problems on the console. --debug-log shows all.
+    /// </summary>
+    public static readonly ConsoleRule ConsoleRule = new()
+    {
+        DefaultMinimum = LogLevel.Warning,
+        SourceMinimum = new Dictionary<string, LogLevel?>(StringComparer.Ordinal)
+        {
+            ["KP_SceneHistory"] = null,        // the history trace, at warning and error level
+            ["KP_BuildSettings"] = null,       // the platform banner
+            ["KP_PopupManager"] = LogLevel.Error,
+            ["KP_UIControls"] = LogLevel.Error,
+            ["KP_UserProfileManager"] = LogLevel.Error, // "Filename not found!" on a first start, sticker counts
+            ["raylib"] = LogLevel.Error,       // its audio warning is said again, once, by [Audio]
+        },
+        OrdinaryEvents = new[]
+        {
+            "GAME ID ", "COLOR ", "TURNED ON", "CAROUSEL REMOVED", "RESET HISTORY", "OnApplicationPause: ",
+            "KP_Globals.PLATFORM_ID: ", "** THIS IS A REMOTE BUILD", "Is touching btn ", "*** ",
+        },
+    };
 }

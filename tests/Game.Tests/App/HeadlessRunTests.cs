@@ -197,4 +197,18 @@ public sealed class HeadlessRunTests : IDisposable, IClassFixture<HeadlessRunTes
         AppCommandLine.Run(args, o => { parsed = o; return 0; }, TextWriter.Null, TextWriter.Null);
         Assert.Equal(failFast, parsed!.FailFastInEffect);
     }
+
+    [Fact]
+    public void A_clean_start_says_one_line_on_the_console_and_keeps_the_designs_lines_in_the_log_without_markup()
+    {
+        var (code, _, err) = Run(new AppOptions { Frames = 120, Scene = AppOptions.DefaultScene });
+
+        Assert.True(code == 0, err);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("glimmerfir: running; the whole log is in ", Assert.Single(lines));
+        var log = File.ReadAllText(Path.Combine(_data, "log.txt"));
+        Assert.Contains("REMOVING THE POPUP HANDLER", log);
+        Assert.Contains("HISTORY:", log);
+        Assert.DoesNotContain("<color", log);
+    }
 }
