@@ -76,13 +76,13 @@ public static class GameSetup
             ["KP_BuildSettings"] = null,       // the platform banner
             ["KP_PopupManager"] = LogLevel.Error,
             ["KP_UIControls"] = LogLevel.Error,
-            ["KP_UserProfileManager"] = LogLevel.Error, // "Filename not found!" on a first start, sticker counts
             ["raylib"] = LogLevel.Error,       // its audio warning is said again, once, by [Audio]
         },
         OrdinaryEvents = new[]
         {
             "GAME ID ", "COLOR ", "TURNED ON", "CAROUSEL REMOVED", "RESET HISTORY", "OnApplicationPause: ",
             "KP_Globals.PLATFORM_ID: ", "** THIS IS A REMOTE BUILD", "Is touching btn ", "*** ",
+            "Filename not found! ", "** User has not collected any stickers", // a first start, not a fault
         },
     };
 }
