@@ -219,10 +219,18 @@ public class KP_BaseScene : KP_BaseView
         _nextSceneConfig = null;
         bool outro = _outroPlayed;
         _outroPlayed = false;
+        // Whatever led here (the pause popup's menu or grown-ups' choice) is over: a pause the child asked for
+        // must not outlive it, or a game would keep skipping its frames with no popup left to end the pause.
+        _userPausedGame = false;
         _state = STATE_READY;
         if (outro) PlayIntro("Intro");
         else ButtonsEnabled(true);
+        if (_popupManager?.PopupIsShowing != true) _uiControls?.ButtonsEnabled(true);
+        ComeBackAfterRefusedLoad();
     }
+
+    /// <summary>After a refused load, once the scene is ready again: a scene puts back what its leaving changed.</summary>
+    protected virtual void ComeBackAfterRefusedLoad() { }
 
     // ------------------------------------------------------------------ popups
 

@@ -141,9 +141,14 @@ public class RoadEndToEndTests
     /// The finger's every press, move and release, at the engine time it was seen, in the pixels of a 1280 x 800
     /// window (this world's window is half as wide and high and shows the same world).
     /// </summary>
-    private static StringBuilder RecordInputScript(TreeWorld t)
+    internal static StringBuilder RecordInputScript(TreeWorld t, string what = "The road of a play, recorded by RoadEndToEndTests",
+        bool markScenes = false)
     {
-        var script = new StringBuilder("# The road of a play, recorded by RoadEndToEndTests: run with --seed 1 in a 1280x800 window.\n");
+        var script = new StringBuilder("# " + what + ": run with --seed 1 in a 1280x800 window.\n");
+        // Where each scene begins, as a comment: the frame numbers that a screenshot list picks from.
+        if (markScenes)
+            t.Engine.Scenes.Loaded += scene => script.Append(FormattableString.Invariant(
+                $"# {t.Engine.Time.SinceStart:0.000} (frame {t.Engine.Time.FrameCount}): {scene.Name}\n"));
         Vector2 last = default;
         t.AfterFrame = () =>
         {

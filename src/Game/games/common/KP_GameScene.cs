@@ -186,9 +186,12 @@ public class KP_GameScene : KP_BaseScene
         }
     }
 
-    public virtual void ReturnToMenu() => LoadScene(KP_Globals.SCENE_MAIN_MENU, null, true);
+    /// <summary>The scene the menu buttons (the pause popup's among them) lead to.</summary>
+    public string menuScene = KP_Globals.SCENE_MAIN_MENU;
 
-    public virtual void QuitGame() => LoadScene(KP_Globals.SCENE_MAIN_MENU, null, true);
+    public virtual void ReturnToMenu() => LoadScene(menuScene, null, true);
+
+    public virtual void QuitGame() => LoadScene(menuScene, null, true);
 
     public virtual void MoveToNextGame() => LoadScene(GetNextGame(), null, true);
 
@@ -387,7 +390,7 @@ public class KP_GameScene : KP_BaseScene
                 break;
             case KP_GamePausedPopup.OPTION_MENU:
                 ReportSceneEvent("ExitBtn");
-                PlayOutroAndLoad(KP_Globals.SCENE_MAIN_MENU, "Outro", null);
+                PlayOutroAndLoad(menuScene, "Outro", null);
                 break;
             case KP_PopupManager.GATING_SUCCESS:
                 // The popup manager has already sent the gate on its way out.

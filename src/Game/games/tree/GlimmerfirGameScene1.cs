@@ -230,6 +230,17 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
     public override void Init() { }
 
+    /// <summary>
+    /// The pause popup's way out led nowhere (a scene the build lacks): the outro's veil goes and the play carries
+    /// on where it was, prompts and all.
+    /// </summary>
+    protected override void ComeBackAfterRefusedLoad()
+    {
+        _leaving = false;
+        GameObject.Find("Game/Veil")?.SetActive(false);
+        if (_gameScene == GSCENE_END) ShowTick(true);
+    }
+
     /// <summary>A load that the loader refused brings the scene back: the child may tick again.</summary>
     public override void IntroComplete()
     {
