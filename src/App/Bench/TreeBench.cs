@@ -95,8 +95,9 @@ public static class TreeBench
         Frames(2);
         scene.NextScene(); // lights
         Frames(45);
-        for (int i = 0; i < Lights; i++)
-            scene.PlaceLight(new Vector2(-100 + i % 10 * 22, 80 - i / 10 * 21));
+        // Bulbs land only on the tree: walk a grid over the tree's box, top row first, until all of them hang.
+        for (int i = 0; i < 40 * 40 && scene.PlacedLights.Count < Lights; i++)
+            scene.PlaceLight(new Vector2(-120 + i % 40 * 6, 110 - i / 40 * 6));
         scene.NextScene(); // the big button
         Frames(2);
         scene.NextScene(); // lit
