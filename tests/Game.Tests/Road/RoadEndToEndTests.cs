@@ -95,33 +95,7 @@ public class RoadEndToEndTests
 
         // The tree, played as the tree game's own whole-play test plays it.
         Until("GlimmerfirGame", 3);
-        t.ChooseTree("Tree2");
-        t.Tap(t.PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
-        t.Stroke(TreeWorld.TinselZigzag);
-        t.TapTick();
-        t.Seconds(1);
-        t.HangFromStrip(6, new Vector2(-40, -40));
-        t.HangFromStrip(8, new Vector2(40, -50));
-        t.TapTick();
-        t.Seconds(0.8f);
-        var handle = t.PositionOf("Game/SceneAngel/AngelPlacement/Holder");
-        t.Drag(handle, new Vector2(handle.X, handle.Y - 220), frames: 60, release: false);
-        t.Seconds(0.5f);
-        t.Release();
-        t.Seconds(1.2f);
-        t.Stroke(Enumerable.Range(0, 30).Select(i => new Vector2(-90 + i * 6, 60 - i * 5 + (i % 2) * 8)).ToArray());
-        t.TapTick();
-        t.Seconds(0.6f);
-        var button = t.PositionOf("Game/SceneButton/Button");
-        t.Press(button);
-        t.Step(10);
-        t.Release();
-        t.Seconds(1.7f);
-        t.Press(t.PositionOf("Game/SceneLit/ButtonHolder/Sprite"));
-        t.Seconds(1.1f);
-        t.Release();
-        t.Seconds(1);
-        t.TapTick();
+        t.PlayWholeTree(new Vector2(-40, -40), new Vector2(40, -50));
 
         // The badge: the whole celebration, then play again.
         Until("BadgeAwardScene", 4);

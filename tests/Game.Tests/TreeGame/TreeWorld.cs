@@ -140,6 +140,40 @@ public sealed class TreeWorld : IDisposable
     /// <summary>Chooses the middle tree (or another) by tapping it; the game is then in stage 2.</summary>
     public void ChooseTree(string tree = "Tree2") => Tap(PositionOf("Game/SceneTrees/Trees/" + tree));
 
+    /// <summary>
+    /// A whole tree by the finger, from the tree choice to the last tick, as the whole-play tests play it: the middle
+    /// tree, a zigzag of ice tinsel, strip items 6, 8, … hung at <paramref name="decorations"/>, the angel lowered, a
+    /// string of lights, the big button and the dimmer turned. Their recorded input scripts depend on these exact moves.
+    /// </summary>
+    public void PlayWholeTree(params Vector2[] decorations)
+    {
+        ChooseTree("Tree2");
+        Tap(PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
+        Stroke(TinselZigzag);
+        TapTick();
+        Seconds(1);
+        for (int i = 0; i < decorations.Length; i++) HangFromStrip(6 + 2 * i, decorations[i]);
+        TapTick();
+        Seconds(0.8f);
+        var handle = PositionOf("Game/SceneAngel/AngelPlacement/Holder");
+        Drag(handle, new Vector2(handle.X, handle.Y - 220), frames: 60, release: false);
+        Seconds(0.5f);
+        Release();
+        Seconds(1.2f);
+        Stroke(Enumerable.Range(0, 30).Select(i => new Vector2(-90 + i * 6, 60 - i * 5 + (i % 2) * 8)).ToArray());
+        TapTick();
+        Seconds(0.6f);
+        Press(PositionOf("Game/SceneButton/Button"));
+        Step(10);
+        Release();
+        Seconds(1.7f);
+        Press(PositionOf("Game/SceneLit/ButtonHolder/Sprite"));
+        Seconds(1.1f);
+        Release();
+        Seconds(1);
+        TapTick();
+    }
+
     /// <summary>Moves on from the current stage by the scene's own step until <paramref name="stage"/>.</summary>
     public void SkipTo(int stage)
     {
