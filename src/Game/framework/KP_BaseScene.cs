@@ -313,14 +313,7 @@ public class KP_BaseScene : KP_BaseView
     private IEnumerator SaveScreenAreaRoutine(Engine.Graphics.RectF area, string filename, System.Numerics.Vector2 finalsize, string profileFolder, int profileId)
     {
         yield return WaitForEndOfFrame.Instance;
-        var view = Engine.View;
-        var (w, h) = (view.VisibleSize.X, view.VisibleSize.Y);
-        int sw = view.ScreenWidth, sh = view.ScreenHeight;
-        int pw = (int)(area.Width / w * sw), ph = (int)(area.Height / h * sh);
-        int px = (int)((w * 0.5f + area.X) / w * sw);
-        int pyFromBottom = (int)((h * 0.5f + area.Y) / h * sh);
-        int pyFromTop = sh - pyFromBottom - ph;
-        var picture = Engine.Platform.Renderer.ReadPixels(px, pyFromTop, pw, ph);
+        var picture = ReadScreenArea(area);
         var baseName = Path.Combine(profileFolder, profileId + "_" + filename);
         if (finalsize.X > 0 && ((int)finalsize.X != picture.Width || (int)finalsize.Y != picture.Height))
         {
@@ -330,6 +323,22 @@ public class KP_BaseScene : KP_BaseView
         }
         else TryDelete(baseName + FULL_SIZE_SUFFIX + ".png"); // an older sharp copy of another picture must not outlive it
         WritePicture(baseName + ".png", picture);
+    }
+
+    /// <summary>
+    /// The drawn screen's pixels in a rectangle of world units relative to the camera centre (xMin, yMin, width, height),
+    /// at the screen's own resolution. Only at the end of a frame (<see cref="WaitForEndOfFrame"/>) is the frame whole.
+    /// </summary>
+    protected Engine.Graphics.Image ReadScreenArea(Engine.Graphics.RectF area)
+    {
+        var view = Engine.View;
+        var (w, h) = (view.VisibleSize.X, view.VisibleSize.Y);
+        int sw = view.ScreenWidth, sh = view.ScreenHeight;
+        int pw = (int)(area.Width / w * sw), ph = (int)(area.Height / h * sh);
+        int px = (int)((w * 0.5f + area.X) / w * sw);
+        int pyFromBottom = (int)((h * 0.5f + area.Y) / h * sh);
+        int pyFromTop = sh - pyFromBottom - ph;
+        return Engine.Platform.Renderer.ReadPixels(px, pyFromTop, pw, ph);
     }
 
     /// <summary>Added to a saved picture's name for its copy at the screen's own resolution.</summary>

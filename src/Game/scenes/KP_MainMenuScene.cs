@@ -37,6 +37,8 @@ public class KP_MainMenuScene : KP_BaseScene
     public const string AWARD_BTN = "AwardBtn";
     public const string CARRY_ON = "CarryOn";
     public const string CARRY_ON_BTN = "CarryOnBtn";
+    /// <summary>Where the unfinished tree's picture shows, inside <see cref="CARRY_ON"/>.</summary>
+    public const string CARRY_ON_PICTURE = "Card/Tree";
 
     /// <summary>The widest row of boxes, in world units, so that every box stays inside the 4:3 middle.</summary>
     public float boxRowWidth = 860;
@@ -90,8 +92,13 @@ public class KP_MainMenuScene : KP_BaseScene
         OffersCarryOn = record != null;
         offer.SetActive(OffersCarryOn);
         if (record == null) return;
-        if (record.Tinsel is { } picture && offer.Find("Tree")?.GetComponent<SpriteRenderer>() is { } tree)
-            tree.Sprite = Sprite.FromTexture(new Texture(picture), name: "CarryOnTree");
+        // The whole tree as the child left it; a record kept without that picture shows at least its tinsel.
+        if ((record.Picture ?? record.Tinsel) is { } picture && offer.Find(CARRY_ON_PICTURE)?.GetComponent<SpriteRenderer>() is { } tree)
+        {
+            // Whatever its pixels, the picture fills the card's hollow.
+            var texture = new Texture(picture) { PixelsPerUnit = Math.Max(picture.Width, picture.Height) / (float)KP_Globals.AWARD_PIC_SIZE };
+            tree.Sprite = Sprite.FromTexture(texture, name: "CarryOnTree");
+        }
         if (offer.Find(CARRY_ON_BTN)?.GetComponent<KP_Button>() is { } btn)
             btn.label = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/buttons/button", "carry_on");
     }

@@ -75,6 +75,45 @@ public class CarryOnTests
         Assert.False(File.Exists(Path.Combine(r.W.Dir, "user1", "resume", TreeResumeStore.RECORD_FILE)));
     }
 
+    [Fact]
+    public void The_menu_offers_the_whole_tree_as_it_was_seen_taken_once_the_scene_has_faded_in()
+    {
+        using var t = new TreeWorld(pixels: true, width: 640, height: 400);
+        string folder = Path.Combine(t.DataDir, "user1", "resume");
+        string picturePath = Path.Combine(folder, TreeResumeStore.PICTURE_FILE);
+        // Chosen at once, while the scene still fades in: the tree is kept, but not yet pictured.
+        t.ChooseTree();
+        Assert.True(TreeResumeStore.Of(t.Engine).Flush(WriteWait));
+        Assert.True(File.Exists(Path.Combine(folder, TreeResumeStore.RECORD_FILE)));
+        Assert.False(File.Exists(picturePath));
+
+        // The next look pictures it even though nothing changed; the tinsel and a bauble are in the next one.
+        t.Seconds(GlimmerfirGameScene1.RESUME_SAVE_SECONDS + 0.5f);
+        Assert.True(TreeResumeStore.Of(t.Engine).Flush(WriteWait));
+        var bare = Engine.Graphics.Pictures.PngCodec.Decode(File.ReadAllBytes(picturePath));
+        Assert.Equal(0, TreeWorld.CountIceTinsel(bare));
+        t.Tap(t.PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
+        t.Stroke(TreeWorld.TinselZigzag);
+        t.TapTick();
+        t.Seconds(1);
+        t.HangFromStrip(6, new Vector2(-40, -40));
+        t.Seconds(GlimmerfirGameScene1.RESUME_SAVE_SECONDS + 0.5f);
+        Assert.True(TreeResumeStore.Of(t.Engine).Flush(WriteWait));
+
+        var picture = Engine.Graphics.Pictures.PngCodec.Decode(File.ReadAllBytes(picturePath));
+        Assert.Equal((TreeResumeStore.PICTURE_SIZE, TreeResumeStore.PICTURE_SIZE), (picture.Width, picture.Height));
+        Assert.True(TreeWorld.CountTreeGreen(picture) > 4000, "tree green: " + TreeWorld.CountTreeGreen(picture));
+        Assert.True(TreeWorld.CountIceTinsel(picture) > 100, "ice tinsel: " + TreeWorld.CountIceTinsel(picture));
+        Assert.False(picture.Pixels.AsSpan().SequenceEqual(bare.Pixels), "the bauble and the tinsel did not make a new picture");
+
+        using var r = new RoadWorld();
+        CopyFolder(Path.Combine(t.DataDir, "user1"), Path.Combine(r.W.Dir, "user1"));
+        r.Profiles.CurrentProfile = r.Profiles.GetProfileVO(1);
+        r.Open(KP_Globals.SCENE_MAIN_MENU);
+        var shown = r.Object("MainMenu/CarryOn/" + KP_MainMenuScene.CARRY_ON_PICTURE).GetComponent<Engine.Graphics.SpriteRenderer>()!.Sprite!.Texture!;
+        Assert.True(shown.Pixels.SequenceEqual(picture.Pixels), "the menu does not show the kept picture");
+    }
+
     [Theory]
     [InlineData("not xml at all")]
     [InlineData("<other version=\"1\" />")]

@@ -27,6 +27,16 @@ public partial class GlimmerfirGameScene1
     private (long Stamps, int Hung, int Strung, int Undone) _resumeSeen;
     private int _undoneCount; // what undo took back changes the tree too
     private int _resumeSlot = -1;
+    /// <summary>The tree as last seen on the screen, full size: kept again with every record until a newer one is taken.</summary>
+    private Engine.Graphics.Image? _treePicture;
+    /// <summary>A record waiting for the end of the frame, when the picture of the tree is whole on the screen.</summary>
+    private TreeResumeRecord? _waitingForPicture;
+    /// <summary>The last record went without a new picture (a popup covered the tree): the next look takes one.</summary>
+    private bool _pictureOwed;
+    private double _sceneShownAt;
+
+    /// <summary>The scene fades in first: a picture of the tree taken sooner would be dim.</summary>
+    private const float PICTURE_AFTER_SECONDS = 1.5f;
 
     private TreeResumeStore Resumes => TreeResumeStore.Of(Engine);
 
@@ -82,6 +92,7 @@ public partial class GlimmerfirGameScene1
                 _decorate.PlaceItem(item);
             }
             foreach (var bulb in record.Bulbs) _lights.RestoreBulb(bulb);
+            _treePicture = record.Picture; // the tree comes back as it was pictured
             // Past the dimmer the room is made dark again by the child: the lights come on then.
             int stage = Math.Min(record.Stage, GSCENE_LIT);
             if (stage > GSCENE_LIGHTS) _lights.ShowAngelOnTree();
@@ -121,13 +132,44 @@ public partial class GlimmerfirGameScene1
         };
     }
 
-    /// <summary>Keeps the tree now (off the main thread).</summary>
+    /// <summary>
+    /// Keeps the tree now (written off the main thread). With it goes a picture of the tree read from the screen at
+    /// the end of this frame, unless the tree cannot be seen well just now (a popup over it, the scene still fading
+    /// in): then the last picture goes with it and a new one is taken at the next look.
+    /// </summary>
     private void KeepForCarryingOn()
     {
         if (_leaving || _restoring || ResumeSnapshot() is not { } record) return;
         _resumeSeen = ResumeSignature();
         _resumeCountdown = RESUME_SAVE_SECONDS;
-        Resumes.Save(ResumeSlot, record);
+        bool treeInView = !_userPausedGame && _popupManager?.CurrentPopupObject == null
+                          && Engine.Time.SinceStart - _sceneShownAt >= PICTURE_AFTER_SECONDS;
+        _pictureOwed = !treeInView;
+        if (!treeInView)
+        {
+            Resumes.Save(ResumeSlot, record.WithPicture(_treePicture));
+            return;
+        }
+        bool routineWaiting = _waitingForPicture != null;
+        _waitingForPicture = record;
+        if (!routineWaiting) StartCoroutine(KeepWithPictureAtEndOfFrame());
+    }
+
+    private System.Collections.IEnumerator KeepWithPictureAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (_waitingForPicture is not { } record) yield break;
+        _waitingForPicture = null;
+        _treePicture = ReadScreenArea(PHOTO_AREA);
+        Resumes.Save(ResumeSlot, record.WithPicture(_treePicture));
+    }
+
+    /// <summary>The scene goes before the frame's end: a record still waiting for its picture is kept with the last one.</summary>
+    private void KeepWaitingRecord()
+    {
+        if (_waitingForPicture is not { } record) return;
+        _waitingForPicture = null;
+        Resumes.Save(ResumeSlot, record.WithPicture(_treePicture));
     }
 
     /// <summary>Every few seconds, the tree is kept again if the child changed it.</summary>
@@ -137,10 +179,14 @@ public partial class GlimmerfirGameScene1
         _resumeCountdown -= Engine.Time.Delta;
         if (_resumeCountdown > 0) return;
         _resumeCountdown = RESUME_SAVE_SECONDS;
-        if (ResumeSignature() != _resumeSeen) KeepForCarryingOn();
+        if (ResumeSignature() != _resumeSeen || _pictureOwed) KeepForCarryingOn();
     }
 
     private (long, int, int, int) ResumeSignature() => (_drawingTree?.StampsPainted ?? 0, _decorate.Hung.Count, _lights.Strung.Count, _undoneCount);
 
-    private void DiscardCarryOn() => Resumes.Discard(ResumeSlot);
+    private void DiscardCarryOn()
+    {
+        _waitingForPicture = null;
+        Resumes.Discard(ResumeSlot);
+    }
 }

@@ -210,6 +210,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         foreach (var stage in _stages) stage.FindObjects();
         SetupItems();
         SetupCarousel();
+        _sceneShownAt = Engine.Time.SinceStart;
         if (!CarryOnIfAsked(SCENE_CONFIG_OBJECT)) SetScene(GSCENE_TREES);
         IntroComplete();
     }
@@ -628,6 +629,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
     public override void OnDestroyed()
     {
+        KeepWaitingRecord();
         base.OnDestroyed();
         _decorate.Hung.Clear();
         _lights.Strung.Clear();

@@ -29,6 +29,18 @@ public sealed class TreeResumeRecord
     public IReadOnlyList<ResumeBulb> Bulbs { get; init; } = Array.Empty<ResumeBulb>();
     /// <summary>The painted drawing area; null when the record was read without it.</summary>
     public Image? Tinsel { get; init; }
+    /// <summary>
+    /// The whole tree as the child last saw it (tree, tinsel, decorations, angel, lights), for the menu's offer; kept
+    /// at <see cref="TreeResumeStore.PICTURE_SIZE"/>. Null when none was taken or it could not be read.
+    /// </summary>
+    public Image? Picture { get; init; }
+
+    /// <summary>The same record with another picture of the tree.</summary>
+    public TreeResumeRecord WithPicture(Image? picture) => new()
+    {
+        Stage = Stage, Tree = Tree, Squirrel = Squirrel, GameId = GameId, Decorations = Decorations, Bulbs = Bulbs, Tinsel = Tinsel,
+        Picture = picture,
+    };
 
     public string ToXml()
     {
@@ -68,7 +80,7 @@ public sealed class TreeResumeRecord
     }
 
     /// <summary>Reads a record written by <see cref="ToXml"/>; anything else is a <see cref="FormatException"/> saying what is wrong.</summary>
-    public static TreeResumeRecord FromXml(string xml, Image? tinsel)
+    public static TreeResumeRecord FromXml(string xml, Image? tinsel, Image? picture = null)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         var doc = new XmlDocument { XmlResolver = null };
@@ -97,7 +109,7 @@ public sealed class TreeResumeRecord
         return new TreeResumeRecord
         {
             Stage = stage, Tree = tree, Squirrel = Int(root, "squirrel"), GameId = Int(root, "gameId"),
-            Decorations = decorations, Bulbs = bulbs, Tinsel = tinsel,
+            Decorations = decorations, Bulbs = bulbs, Tinsel = tinsel, Picture = picture,
         };
     }
 
@@ -111,14 +123,16 @@ public sealed class TreeResumeRecord
 }
 
 /// <summary>
-/// Keeps each profile slot's unfinished tree in the slot's folder, under "resume" apart from its pictures ("tree-resume.xml" and "tree-resume-tinsel.png"),
+/// Keeps each profile slot's unfinished tree in the slot's folder, under "resume" apart from its pictures ("tree-resume.xml",
+/// "tree-resume-tinsel.png" and the picture of the whole tree "tree-resume-picture.png"),
 /// so that a window closed, a crash or a power cut in the middle of a tree can be carried on at the next start.
 /// <para>
 /// Saving never holds up a frame: the caller hands over a copy, the PNG is encoded and both files are written on a
 /// worker, one save at a time; a save asked for while one is being written replaces any other still waiting, so
 /// the newest always lands and nothing piles up. Each file is written atomically (a temporary renamed over the
-/// old one); the picture goes first, so a record on disk never names strokes older than its picture. A record that
-/// cannot be read is moved aside with a log line and the game starts as if there were none.
+/// old one); the pictures go first, so a record on disk never names strokes older than its tinsel picture. A record
+/// that cannot be read is moved aside with a log line and the game starts as if there were none; what a process
+/// killed while writing left behind (its temporary files) goes at the next load.
 /// </para>
 /// One per engine (<see cref="Of"/>), which waits for it when it ends; call it from the main thread.
 /// </summary>
@@ -126,6 +140,9 @@ public sealed class TreeResumeStore : IDisposable
 {
     public const string RECORD_FILE = "tree-resume.xml";
     public const string TINSEL_FILE = "tree-resume-tinsel.png";
+    public const string PICTURE_FILE = "tree-resume-picture.png";
+    /// <summary>The side of the kept picture of the whole tree, in pixels: the size of the finished tree's photograph.</summary>
+    public const int PICTURE_SIZE = Kettlepod.KP_Globals.AWARD_PIC_SIZE;
 
     private readonly GameEngine _engine;
     private readonly object _lock = new();
@@ -189,14 +206,22 @@ public sealed class TreeResumeStore : IDisposable
 
     private static void Write(string folder, TreeResumeRecord? record)
     {
-        string xml = Path.Combine(folder, RECORD_FILE), png = Path.Combine(folder, TINSEL_FILE);
+        string xml = Path.Combine(folder, RECORD_FILE), png = Path.Combine(folder, TINSEL_FILE), picture = Path.Combine(folder, PICTURE_FILE);
         if (record == null)
         {
+            if (!Directory.Exists(folder)) return;
             File.Delete(xml);
             File.Delete(png);
+            File.Delete(picture);
             return;
         }
         if (record.Tinsel != null) AtomicFile.WriteAllBytes(png, PngCodec.Encode(record.Tinsel));
+        if (record.Picture is { } p)
+        {
+            // Taken from the screen at its own size; kept small, as the menu shows it small.
+            var small = p.Width == PICTURE_SIZE && p.Height == PICTURE_SIZE ? p : ImageResize.Bilinear(p, PICTURE_SIZE, PICTURE_SIZE);
+            AtomicFile.WriteAllBytes(picture, PngCodec.Encode(small));
+        }
         AtomicFile.WriteAllText(xml, record.ToXml());
     }
 
@@ -230,24 +255,32 @@ public sealed class TreeResumeStore : IDisposable
     {
         Flush(TimeSpan.FromMinutes(1));
         string folder = FolderOf(slot);
-        string xml = Path.Combine(folder, RECORD_FILE), png = Path.Combine(folder, TINSEL_FILE);
+        string xml = Path.Combine(folder, RECORD_FILE), png = Path.Combine(folder, TINSEL_FILE), picturePng = Path.Combine(folder, PICTURE_FILE);
+        foreach (var file in new[] { xml, png, picturePng }) AtomicFile.RemoveLeftoverTemporaries(file);
         string text;
         try { text = Encoding.UTF8.GetString(DataFile.ReadAllBytes(xml, DataFile.SmallDocumentLimit)); }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { SetAside(xml, ex.Message); return null; }
 
-        Image? tinsel = null;
-        try { tinsel = PngCodec.Decode(DataFile.ReadAllBytes(png, DataFile.PictureLimit)); }
-        catch (FileNotFoundException) { }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException)
-        {
-            _engine.Log.Warning($"[TreeResume] {png}: {ex.Message}; the tree carries on without its tinsel");
-        }
-        try { return TreeResumeRecord.FromXml(text, tinsel); }
+        var tinsel = ReadPicture(png, "the tree carries on without its tinsel");
+        var picture = ReadPicture(picturePng, "the menu shows the tree's tinsel instead");
+        try { return TreeResumeRecord.FromXml(text, tinsel, picture); }
         catch (FormatException ex)
         {
             SetAside(xml, ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A kept picture, or null when there is none or it cannot be read (said in the log with what follows from it).</summary>
+    private Image? ReadPicture(string png, string consequence)
+    {
+        try { return PngCodec.Decode(DataFile.ReadAllBytes(png, DataFile.PictureLimit)); }
+        catch (FileNotFoundException) { return null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException)
+        {
+            _engine.Log.Warning($"[TreeResume] {png}: {ex.Message}; {consequence}");
             return null;
         }
     }
