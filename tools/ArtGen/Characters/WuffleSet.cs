@@ -247,6 +247,36 @@ public sealed class WuffleSet : IArtSet
     }
 
     /// <summary>
+    /// The area a round-capped stroke of half-width <paramref name="half"/> along a quadratic curve covers, as a
+    /// closed path (clip paths take no strokes). The start is left square: it runs off the frame's edge.
+    /// </summary>
+    private static string StrokeArea((double X, double Y) a, (double X, double Y) c, (double X, double Y) b, double half)
+    {
+        const int steps = 24;
+        var left = new List<(double X, double Y)>();
+        var right = new List<(double X, double Y)>();
+        for (int i = 0; i <= steps; i++)
+        {
+            double t = (double)i / steps, u = 1 - t;
+            double x = u * u * a.X + 2 * u * t * c.X + t * t * b.X, y = u * u * a.Y + 2 * u * t * c.Y + t * t * b.Y;
+            double dx = 2 * u * (c.X - a.X) + 2 * t * (b.X - c.X), dy = 2 * u * (c.Y - a.Y) + 2 * t * (b.Y - c.Y);
+            double len = Math.Sqrt(dx * dx + dy * dy);
+            dx /= len; dy /= len;
+            left.Add((x - dy * half, y + dx * half));
+            right.Add((x + dy * half, y - dx * half));
+        }
+        var sb = new System.Text.StringBuilder();
+        sb.Append(D($"M{left[0].X},{left[0].Y}"));
+        foreach (var p in left.Skip(1)) sb.Append(D($" L{p.X},{p.Y}"));
+        // the round cap at the paw end
+        var r = right[^1];
+        sb.Append(D($" A{half},{half} 0 0 0 {r.X},{r.Y}"));
+        for (int i = right.Count - 2; i >= 0; i--) sb.Append(D($" L{right[i].X},{right[i].Y}"));
+        sb.Append(" Z");
+        return sb.ToString();
+    }
+
+    /// <summary>
     /// Wuffle's paw raised from below, holding the badge up. The pivot is where the badge's centre goes
     /// (a 160 × 160 badge sits on the toes); the arm comes up from the bottom edge.
     /// </summary>
@@ -258,7 +288,8 @@ public sealed class WuffleSet : IArtSet
         var fur = Wuffle.Fur;
         var g = G("arm");
         g.Add(ink.Limb("M96,380 Q84,290 90,196", fur, 62));
-        g.Add(ink.Clipped(Rect(54, 200, 72, 200, 30), ink.Flat(E(72, 290, 26, 36), Wuffle.Tan, 0.85)));
+        // the tan patch wraps round the arm's side: clipped to the arm's own width, so it stops at the outline
+        g.Add(ink.Clipped(P(StrokeArea((96, 380), (84, 290), (90, 196), 31)), ink.Flat(E(72, 290, 26, 36), Wuffle.Tan, 0.85)));
         // paw: a broad pad with four toes curled up under the badge's lower edge
         g.Add(ink.Blob(() => E(90, 190, 48, 32), fur, 5, 6));
         foreach (var (tx, ty) in new[] { (56.0, 166.0), (78.0, 156.0), (102.0, 156.0), (124.0, 166.0) })

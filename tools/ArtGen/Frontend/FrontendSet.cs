@@ -212,12 +212,18 @@ public sealed class FrontendSet : IArtSet
         return g;
     }
 
-    /// <summary>The game's logo: a decorated fir with a smiling star and a ribbon banner for the title.</summary>
+    /// <summary>
+    /// The game's logo: a decorated fir in its tub with a smiling star, standing on the ribbon banner the title is
+    /// written on. The banner keeps its place under the title text; the tree stands on it, so the tub and every
+    /// bauble show whole.
+    /// </summary>
     static SvgDoc TitleLogo()
     {
-        var d = new SvgDoc(600, 600);
+        // 20 more units above and below than the old 600 x 600 picture, so the centre (the pivot) stays on the
+        // same point of the banner and the star's glow has room.
+        var d = new SvgDoc(600, 640);
         var logo = TitleLogoParts(d);
-        d.Add(Translate(0, 40, logo.Children.ToArray()));
+        d.Add(Translate(0, 60, logo.Children.ToArray()));
         return d;
     }
 
@@ -225,20 +231,32 @@ public sealed class FrontendSet : IArtSet
     {
         var d = new El("g");
         double cx = 300;
-        d.Add(Ellipse(cx, 508, 150, 18).Fill(Palette.DeepNight).Op(0.2));
-        // a wooden tub under the tree
-        d.Add(Path("M 240 440 L 360 440 L 348 506 Q 346 512 340 512 L 260 512 Q 254 512 252 506 Z").Fill(Lit(doc, Palette.BerryRed, 0.3, 0.15)).Stroke(Palette.OutlineOf(Palette.BerryRed)),
-            Rect(232, 430, 136, 24, 10).Fill(Lit(doc, Palette.Tint(Palette.BerryRed, 0.1))).Stroke(Palette.OutlineOf(Palette.BerryRed)));
-        d.Add(Fir(doc, cx, 440, 400, true, shadow: false));
+        // The tree is drawn at 0.84 of its first size around the tub's foot, which stands on the banner's top edge
+        // (y 408; the banner's upper curve is at 407 to 410 under the tub).
+        const double k = 0.84, footY = 408;
+        double X(double x) => cx + (x - cx) * k;
+        double Y(double y) => footY + (y - 512) * k;
+        d.Add(Ellipse(cx, footY - 2, 112, 12).Fill(Palette.DeepNight).Op(0.2));
+        d.Add(Fir(doc, cx, Y(452), 400 * k, true, shadow: false));
+        // a wooden tub with two gold hoops (wood, not red, so it stands apart from the red banner it rests on)
+        string wood = Palette.Wood, woodLine = Palette.OutlineOf(wood), hoop = Palette.OutlineOf(Gold);
+        d.Add(Path(Kit.P($"M {X(240)} {Y(440)} L {X(360)} {Y(440)} L {X(348)} {Y(506)} Q {X(346)} {Y(512)} {X(340)} {Y(512)} L {X(260)} {Y(512)} Q {X(254)} {Y(512)} {X(252)} {Y(506)} Z"))
+                .Fill(Lit(doc, Palette.Tint(wood, 0.15), 0.3, 0.15)).Stroke(woodLine),
+            Path(Kit.P($"M {X(256)} {Y(458)} L {X(344)} {Y(458)} M {X(259)} {Y(490)} L {X(341)} {Y(490)}")).Line(hoop, 7),
+            Path(Kit.P($"M {X(256)} {Y(458)} L {X(344)} {Y(458)} M {X(259)} {Y(490)} L {X(341)} {Y(490)}")).Line(Palette.Tint(Gold, 0.25), 3.5),
+            Rect(X(232), Y(430), 136 * k, 24 * k, 10 * k).Fill(Lit(doc, Palette.Tint(wood, 0.35))).Stroke(woodLine));
         // garlands of tinsel swooping across the tiers
-        foreach (var (y, w) in new[] { (180.0, 62.0), (270, 100), (360, 140) })
-            d.Add(Path(Kit.P($"M {cx - w} {y - 26} Q {cx} {y + 26} {cx + w} {y - 10}")).Line(Palette.OutlineOf(Gold), 13),
-                Path(Kit.P($"M {cx - w} {y - 26} Q {cx} {y + 26} {cx + w} {y - 10}")).Line(Palette.Tint(Gold, 0.2), 7),
-                Path(Kit.P($"M {cx - w} {y - 26} Q {cx} {y + 26} {cx + w} {y - 10}")).Line("#FFFFFF", 2).A("stroke-dasharray", "2 10").Op(0.9));
+        foreach (var (gy, gw) in new[] { (180.0, 62.0), (270, 100), (360, 140) })
+        {
+            string swag = Kit.P($"M {X(cx - gw)} {Y(gy - 26)} Q {cx} {Y(gy + 26)} {X(cx + gw)} {Y(gy - 10)}");
+            d.Add(Path(swag).Line(Palette.OutlineOf(Gold), 12),
+                Path(swag).Line(Palette.Tint(Gold, 0.2), 6.5),
+                Path(swag).Line("#FFFFFF", 2).A("stroke-dasharray", "2 9").Op(0.9));
+        }
         foreach (var (x, y, r, c) in new[] { (262.0, 210.0, 14.0, Palette.BerryRed), (338, 172, 12, Palette.Ice), (230, 310, 16, Palette.Violet),
                      (360, 290, 15, Palette.BerryRed), (300, 250, 12, Palette.Mint), (196, 398, 17, Palette.Ice), (286, 382, 16, Palette.PartyPink), (398, 380, 17, Palette.Violet) })
-            d.Add(Bauble(doc, x, y, r, c));
-        d.Add(GoldStar(doc, cx, 66, 56, true));
+            d.Add(Bauble(doc, X(x), Y(y), r * k, c));
+        d.Add(GoldStar(doc, cx, Y(66), 56 * k, true));
         // the banner the title sits on
         string red = Palette.BerryRed, line = Palette.OutlineOf(red);
         d.Add(G(
@@ -354,17 +372,26 @@ public sealed class FrontendSet : IArtSet
     }
 
     /// <summary>A string of rounded pennants sagging across the top of a room.</summary>
-    static El Bunting(SvgDoc d, double x0, double y0, double x1, double sag, int flags, bool grey = false, string id = "bunting")
+    static El Bunting(SvgDoc d, double x0, double y0, double x1, double sag, int flags, bool grey = false, string id = "bunting") =>
+        Bunting(d, x0, y0, x1, y0, sag, flags, grey, id);
+
+    /// <summary>
+    /// A string of pennants from (x0, y0) to (x1, y1) sagging by <paramref name="sag"/> below the straight line at
+    /// its middle, the flags spread evenly along the string between <paramref name="from"/> and <paramref name="to"/>
+    /// (fractions of the string).
+    /// </summary>
+    static El Bunting(SvgDoc d, double x0, double y0, double x1, double y1, double sag, int flags, bool grey, string id,
+        double from = 0, double to = 1)
     {
         var g = new El("g").A("id", id);
         string[] colors = grey ? new[] { G0, G2, G1, G3 } : new[] { Palette.BerryRed, Palette.TinselGold, Palette.Mint, Palette.Ice, Palette.Violet, Palette.PartyPink };
-        double cx = (x0 + x1) / 2;
+        double cx = (x0 + x1) / 2, cy = (y0 + y1) / 2 + sag * 2;
         (double x, double y) At(double t) =>
-            ((1 - t) * (1 - t) * x0 + 2 * (1 - t) * t * cx + t * t * x1, (1 - t) * (1 - t) * y0 + 2 * (1 - t) * t * (y0 + sag * 2) + t * t * y0);
-        g.Add(Path(Kit.P($"M {x0} {y0} Q {cx} {y0 + sag * 2} {x1} {y0}")).Line(grey ? G5 : Palette.Shade(Palette.Wood, 0.2), 4));
+            ((1 - t) * (1 - t) * x0 + 2 * (1 - t) * t * cx + t * t * x1, (1 - t) * (1 - t) * y0 + 2 * (1 - t) * t * cy + t * t * y1);
+        g.Add(Path(Kit.P($"M {x0} {y0} Q {cx} {cy} {x1} {y1}")).Line(grey ? G5 : Palette.Shade(Palette.Wood, 0.2), 4));
         for (int i = 0; i < flags; i++)
         {
-            var (x, y) = At((i + 0.5) / flags);
+            var (x, y) = At(from + (to - from) * (i + 0.5) / flags);
             string c = colors[i % colors.Length];
             string line = grey ? G5 : Palette.OutlineOf(c);
             g.Add(Path(Kit.P($"M {x - 22} {y - 2} L {x + 22} {y - 2} L {x + 3} {y + 44} Q {x} {y + 49} {x - 3} {y + 44} Z"))
@@ -438,19 +465,28 @@ public sealed class FrontendSet : IArtSet
     /// <summary>The tree game's box: an open present with a decorated fir growing out of it.</summary>
     static SvgDoc TreeBox()
     {
-        var d = new SvgDoc(200, 240);
+        // The star's glow reaches above the old 240-high picture: the frame grows upwards by 34 and the
+        // pivot stays on the same point of the box (0.55 of 280 is 154 = 120 + 34), so layouts keep their places.
+        var d = new SvgDoc(200, 280) { PivotX = 0.5, PivotY = 0.55 };
+        d.Add(Translate(0, 34, TreeBoxParts(d).Children.ToArray()));
+        return d;
+    }
+
+    static El TreeBoxParts(SvgDoc doc)
+    {
+        var d = new El("g");
         string box = Palette.BerryRed, line = Palette.OutlineOf(box), gold = Palette.TinselGold;
         d.Add(Ellipse(100, 226, 80, 10).Fill(Palette.DeepNight).Op(0.22));
         // the lid leaning against the back
-        d.Add(Rect(118, 120, 70, 30, 10).A("transform", "rotate(28 150 135)").Fill(Lit(d, Palette.Tint(box, 0.1))).Stroke(line));
-        d.Add(Fir(d, 100, 160, 150, true, shadow: false));
+        d.Add(Rect(118, 120, 70, 30, 10).A("transform", "rotate(28 150 135)").Fill(Lit(doc, Palette.Tint(box, 0.1))).Stroke(line));
+        d.Add(Fir(doc, 100, 160, 150, true, shadow: false));
         foreach (var (x, y, c) in new[] { (84.0, 80.0, Palette.Ice), (116, 96, Palette.TinselGold), (76, 120, Palette.Violet), (124, 130, Palette.Mint), (100, 108, Palette.PartyPink) })
-            d.Add(Bauble(d, x, y, 7.5, c));
-        d.Add(GoldStar(d, 100, 24, 20, false));
+            d.Add(Bauble(doc, x, y, 7.5, c));
+        d.Add(GoldStar(doc, 100, 24, 20, false));
         // the box front
-        d.Add(Rect(30, 140, 140, 84, 14).Fill(Lit(d, box, 0.3, 0.12)).Stroke(line),
+        d.Add(Rect(30, 140, 140, 84, 14).Fill(Lit(doc, box, 0.3, 0.12)).Stroke(line),
             Rect(30, 140, 140, 16, 8).Fill(Palette.Shade(box, 0.3)).Op(0.5),
-            Rect(86, 140, 28, 84, 0).Fill(Lit(d, gold, 0.3, 0.1)).Stroke(Palette.OutlineOf(gold), 3),
+            Rect(86, 140, 28, 84, 0).Fill(Lit(doc, gold, 0.3, 0.1)).Stroke(Palette.OutlineOf(gold), 3),
             Rect(30, 140, 140, 84, 14).Line(line, Palette.Outline));
         foreach (var (x, y) in new[] { (52.0, 176.0), (148, 196), (60, 208), (144, 164) })
             d.Add(Path(Icons.StarPath(x, y, 8, 0.5)).Fill(Palette.Tint(gold, 0.3)));
@@ -624,7 +660,10 @@ public sealed class FrontendSet : IArtSet
         foreach (var (x, y, rr) in MarginScatter(62, 70, 620)) confetti.Add(Piece(k++, x, y, rr));
         d.Add(confetti);
         d.Add(GreyHill(d, new[] { 690.0, 660, 680, 655, 685 }, G0, G3));
-        d.Add(Bunting(d, -10, 30, 520, 60, 8, grey: true, id: "bunting_left"), Bunting(d, 880, 30, W + 10, 60, 8, grey: true, id: "bunting_right"));
+        // The strings climb away over the top edge towards the middle, so no end hangs in the air at any width
+        // (the top 16 units are above what a 4:3 window shows, and wider windows show no more height).
+        d.Add(Bunting(d, -10, 30, 620, -120, 125, 8, true, "bunting_left", 0, 0.72),
+            Bunting(d, W + 10, 30, W - 620, -120, 125, 8, true, "bunting_right", 0, 0.72));
         d.Add(Bunting(d, X0 - 40, 30, -10, 20, 3, grey: true, id: "bunting_left_end"), Bunting(d, W + 10, 30, X1 + 40, 20, 3, grey: true, id: "bunting_right_end"));
         return d;
     }
