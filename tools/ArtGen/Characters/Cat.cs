@@ -7,7 +7,10 @@ internal sealed record CatPose
 {
     /// <summary>How far the lids are open: 1 wide awake, 0.5 sleepy, 0 closed.</summary>
     public double Open { get; init; } = 0.62;
+    /// <summary>Where a raised front paw is held (figure units), or null when both paws are down.</summary>
     public (double X, double Y)? PawUp { get; init; }
+    /// <summary>How the raised paw is turned, degrees: the toes point at the mouth.</summary>
+    public double PawTurn { get; init; }
     public bool Tongue { get; init; }
     public double HeadDip { get; init; }
     public double HeadTilt { get; init; }
@@ -52,15 +55,37 @@ internal static class Cat
         b.Add(Head(ink, pose, 0, -116 + pose.HeadDip, 1, pose.HeadTilt));
         if (pose.PawUp is { } up)
         {
-            b.Add(ink.Limb(D($"M15,-56 Q{up.X + 18},{(up.Y - 56) / 2 + 6} {up.X},{up.Y}"), Fur, 17, sheen: false));
-            b.Add(ink.Solid(E(up.X, up.Y, 12, 10), Paws, 3.5));
+            // the foreleg folds up from the shoulder, elbow out to the side, and holds the paw at the mouth
+            b.Add(ink.Limb(D($"M12,-58 Q20,-34 {up.X + 4},{up.Y + 30} L{up.X + 1},{up.Y + 6}"), Fur, 17, sheen: false));
+            b.Add(RaisedPaw(ink, up.X, up.Y, pose.PawTurn));
+            // the tongue in front of the paw, so the lick is seen (same place as in the head)
+            if (pose.Tongue)
+                b.Add(G(null, HeadTransform(0, -116 + pose.HeadDip, 1, pose.HeadTilt)).Add(Tongue(ink)));
         }
         return root;
     }
 
+    /// <summary>
+    /// A front paw held up with its pads to us, so it reads as a paw at any size: a round mitten with three toes
+    /// and pink beans, turned by <paramref name="turn"/> degrees so the toes point at the mouth.
+    /// </summary>
+    public static El RaisedPaw(Ink ink, double x, double y, double turn)
+    {
+        var g = G("paw", D($"translate({x},{y}) rotate({turn})"));
+        foreach (var tx in new[] { -8.5, 0, 8.5 })
+            g.Add(ink.Solid(Circ(tx, tx == 0 ? -14 : -11, 6.5), Paws, 3));
+        g.Add(ink.Solid(E(0, 0, 13, 13.5), Paws, 3.5));
+        // the pads: a broad one in the palm and a bean on each toe
+        const string pad = "#F28AA8";
+        g.Add(ink.Flat(P("M-7,3 Q-7,-3 0,-3 Q7,-3 7,3 Q7,8 0,8 Q-7,8 -7,3 Z"), pad));
+        foreach (var tx in new[] { -8.5, 0, 8.5 })
+            g.Add(ink.Flat(E(tx, tx == 0 ? -13.5 : -10.5, 2.8, 3.2), pad));
+        return g;
+    }
+
     public static El Head(Ink ink, CatPose pose, double x, double y, double scale, double tilt = 0)
     {
-        var g = G("head", D($"translate({x},{y}) rotate({tilt}) scale({scale})"));
+        var g = G("head", HeadTransform(x, y, scale, tilt));
         foreach (var s in new[] { -1, 1 })
         {
             var ear = G(null, D($"scale({s},1)"));
@@ -77,11 +102,16 @@ internal static class Cat
             g.Add(ink.Line(P(D($"M{s * 26},12 L{s * 52},8 M{s * 26},17 L{s * 52},19")), "#B8B3CC", 2, 0.75));
         }
         g.Add(ink.Solid(P("M-6,8 Q0,5 6,8 Q2,14 0,14 Q-2,14 -6,8 Z"), "#F28AA8", 2.5));
-        if (pose.Tongue)
-            g.Add(ink.Solid(P("M-5,19 Q-5,30 0,30 Q5,30 5,19 Z"), "#F07C8E", 2.5));
+        if (pose.Tongue && pose.PawUp == null)
+            g.Add(Tongue(ink));
         g.Add(ink.Line(P("M0,14 L0,17 M-8,19 Q-4,22 0,17 Q4,22 8,19"), "#A9A3BF", 2.5));
         return g;
     }
+
+    static string HeadTransform(double x, double y, double scale, double tilt) => D($"translate({x},{y}) rotate({tilt}) scale({scale})");
+
+    /// <summary>The tongue, out of the mouth and reaching to the side, where a raised paw is held.</summary>
+    static El Tongue(Ink ink) => ink.Solid(P("M1,18 Q3,28 12,28 Q18,27 17,21 Q10,17 1,18 Z"), "#F07C8E", 2.5);
 
     /// <summary>A green almond eye with a slit pupil; the lid comes down as it closes.</summary>
     public static El Eye(Ink ink, double cx, double cy, double open)
@@ -114,13 +144,14 @@ public sealed class CatSet : IArtSet
     {
         ("idle", new[] { new CatPose(), new CatPose { Squash = 1.015, TailFlick = 8 } }),
         ("blink", new[] { new CatPose { Open = 0.3 }, new CatPose { Open = 0 }, new CatPose { Open = 0.3 } }),
+        // the paw comes up, the head bends to it and the tongue strokes it twice, then the paw goes down
         ("lick", new[]
         {
-            new CatPose { PawUp = (26, -84), Open = 0.4 },
-            new CatPose { PawUp = (12, -100), Open = 0, Tongue = true, HeadTilt = 6 },
-            new CatPose { PawUp = (16, -108), Open = 0, Tongue = true, HeadTilt = 10 },
-            new CatPose { PawUp = (12, -100), Open = 0, Tongue = true, HeadTilt = 6 },
-            new CatPose { PawUp = (26, -84), Open = 0.4 },
+            new CatPose { PawUp = (32, -72), PawTurn = -20, Open = 0.4 },
+            new CatPose { PawUp = (29, -80), PawTurn = -40, Open = 0, Tongue = true, HeadTilt = -6, HeadDip = 3 },
+            new CatPose { PawUp = (28, -84), PawTurn = -46, Open = 0, Tongue = true, HeadTilt = -9, HeadDip = 5 },
+            new CatPose { PawUp = (29, -80), PawTurn = -40, Open = 0, Tongue = true, HeadTilt = -6, HeadDip = 3 },
+            new CatPose { PawUp = (32, -72), PawTurn = -20, Open = 0.4 },
         }),
         ("nod", new[]
         {
