@@ -2,6 +2,7 @@ using Engine.Net;
 using System.Diagnostics;
 using App.Showcase;
 using Engine.Content;
+using Engine.Content.Sheets;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Graphics.Pictures;
@@ -42,6 +43,8 @@ public static class AppHost
         public Func<GameEngine, long, bool>? AfterFrame { get; init; }
         /// <summary>Where the sheet cache lives instead of the data folder's.</summary>
         public string? CacheDirectory { get; init; }
+        /// <summary>Told when each step of the start is done ("run", "window", "setup", "scene"), for the start-up benchmark.</summary>
+        public Action<string>? Mark { get; init; }
     }
 
     /// <summary>The game's window for these options: what players get, and what the window benchmarks draw in.</summary>
@@ -51,6 +54,7 @@ public static class AppHost
     internal static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop, RunHooks hooks)
     {
         if (options.Bench != null) return Benchmarks.Run(options.Bench, options, output, error);
+        hooks.Mark?.Invoke("run");
 
         var contentRoot = ContentLocator.Find(AppContext.BaseDirectory);
         if (contentRoot == null)
@@ -93,6 +97,12 @@ public static class AppHost
         options = options with { DataDirectory = UsableDataFolder(options.DataDirectory, error, notices) };
         using var logFile = OpenLog(options.DataDirectory, error);
 
+        // The sheets are read and the first scenes' layouts compiled while the window opens.
+        content.CompileAhead((options.Scene != null ? new[] { options.Scene } : GameSetup.StartScenes).Select(scene => "Scenes/" + scene).ToArray());
+        var sheetsAhead = SheetReadAhead.Start(Path.Combine(content.Root, "Sprites"),
+            EngineOptions.SheetCacheDirectory(hooks.CacheDirectory, options.DataDirectory),
+            SheetResolution.Parse(GameSetup.LikelyResolution(options.Resolution, options.Height)));
+
         HostPlatform platform;
         // raylib cannot go on when its window system does not start; the process ends right after this line.
         void WindowStartFailed(string reason)
@@ -111,6 +121,7 @@ public static class AppHost
             return Failed;
         }
 
+        hooks.Mark?.Invoke("window");
         GameEngine? engine = null;
         try
         {
@@ -122,6 +133,7 @@ public static class AppHost
                 Content = content,
                 FailFast = options.FailFastInEffect,
                 CacheDirectory = hooks.CacheDirectory,
+                SheetsReadAhead = sheetsAhead,
             });
             engine.Log.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
             engine.Log.AddSink(new TextLogSink(logFile));
@@ -149,6 +161,7 @@ public static class AppHost
                 UserConfigDirectory = DeploymentSettings.DefaultUserConfigDirectory(Environment.GetEnvironmentVariable),
                 Fullscreen = options.Fullscreen ? true : null };
             GameSetup.Configure(engine, start);
+            hooks.Mark?.Invoke("setup");
             foreach (var notice in notices) Kettlepod.UI.KP_GrownUpNotice.Of(engine).Show(notice);
             var first = options.Scene ?? start.FirstScene;
             if (!engine.Scenes.Exists(first))
@@ -158,6 +171,7 @@ public static class AppHost
                 return AppCommandLine.UsageError;
             }
             engine.Scenes.LoadNow(first);
+            hooks.Mark?.Invoke("scene");
             hooks.AfterSetup?.Invoke(engine);
 
             RunFrames(engine, platform, options, stop, hooks.AfterFrame);

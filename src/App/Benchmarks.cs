@@ -62,24 +62,35 @@ public static class Benchmarks
     /// --bench startup [cold]: the game started as a player starts it (its first scene, its window), timed from the
     /// process's start to the end of the first frame that shows a picture (a sprite or text that is not fully
     /// transparent; the first frames are the background colour alone). "cold" starts with an empty sheet cache.
-    /// Prints the time, the frame's number, and the sheets' part of it.
+    /// Prints the time, the frame's number, what each step of the start took (to the host's start, the window, the
+    /// game's set-up, the first scene, the frames), the first frame alone, the methods JIT-compiled by then (a
+    /// precompiled build compiles few) and how long the sheets took to read (on background threads while the window opens).
     /// </summary>
     private static int Startup(AppOptions options, TextWriter output, TextWriter error)
     {
         bool cold = options.BenchArgs is ["cold"];
         if (!cold && !BenchSupport.NoArguments("startup", options.BenchArgs, error)) return AppCommandLine.UsageError;
         using var data = new BenchData("startup");
+        var processStart = Process.GetCurrentProcess().StartTime;
+        double SinceStart() => (DateTime.Now - processStart).TotalMilliseconds;
+        var marks = new List<(string Step, double Ms)>();
         long shownAtFrame = 0;
-        double shownAtMs = 0;
+        double shownAtMs = 0, firstFrameMs = 0, frameStartMs = 0;
+        long jitMethods = 0;
         SpriteLoadFigures? sheets = null;
         var hooks = new AppHost.RunHooks
         {
             CacheDirectory = cold ? Path.Combine(data.Directory, "cold-cache") : SharedCacheDirectory,
+            Mark = step => marks.Add((step, SinceStart())),
+            AfterSetup = _ => frameStartMs = SinceStart(),
             AfterFrame = (engine, frame) =>
             {
+                double now = SinceStart();
+                if (frame == 1) firstFrameMs = now - frameStartMs;
                 if (!ShowsPicture(engine.LastDrawList)) return false;
-                shownAtMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                shownAtMs = now;
                 shownAtFrame = frame;
+                jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
                 sheets = new SpriteLoadFigures(engine.Sprites.LastLoad?.Elapsed.TotalMilliseconds ?? 0, engine.Sprites.LastLoad?.SheetsRasterised ?? 0);
                 return true;
             },
@@ -92,8 +103,17 @@ public static class Benchmarks
             error.WriteLine($"glimmerfir: no frame of the first {run.Frames} showed a picture");
             return AppHost.Failed;
         }
+        // Each step as the time it took since the one before: to the host's start, the window, the game's set-up, the
+        // first scene's build, then the frames up to the one with the picture.
+        var steps = new System.Text.StringBuilder();
+        double before = 0;
+        foreach (var (step, ms) in marks)
+        {
+            steps.Append(CultureInfo.InvariantCulture, $" {step}_ms={ms - before:0.#}");
+            before = ms;
+        }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=startup cache={(cold ? "cold" : "warm")} size={options.Width}x{options.Height} msaa={(options.Multisample ? "4x" : "off")} ms={shownAtMs:0.#} frame={shownAtFrame} sheets_ms={sheets!.Milliseconds:0.#} sheets_rasterised={sheets.Rasterised}"));
+            $"scenario=startup cache={(cold ? "cold" : "warm")} size={options.Width}x{options.Height} msaa={(options.Multisample ? "4x" : "off")} ms={shownAtMs:0.#} frame={shownAtFrame}{steps} frames_ms={shownAtMs - before:0.#} first_frame_ms={firstFrameMs:0.#} jit_methods={jitMethods} sheets_ms={sheets!.Milliseconds:0.#} sheets_rasterised={sheets.Rasterised}"));
         return AppHost.Ok;
     }
 

@@ -30,6 +30,12 @@ public sealed class EngineOptions
     /// Scenes/ layouts unless the host sets another <see cref="SceneManager.Source"/>.
     /// </summary>
     public ContentStore? Content { get; init; }
+    /// <summary>Sheets the host began reading before the engine (see <see cref="SheetReadAhead"/>); the first load that asks for the same takes them.</summary>
+    public SheetReadAhead? SheetsReadAhead { get; init; }
+
+    /// <summary>The folder of the compiled sprite sheets for a cache folder (null: the data folder's "cache").</summary>
+    public static string SheetCacheDirectory(string? cacheDirectory, string dataDirectory) =>
+        Path.Combine(cacheDirectory ?? Path.Combine(dataDirectory, "cache"), "sheets");
 }
 
 /// <summary>
@@ -66,7 +72,8 @@ public sealed class GameEngine : IDisposable
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "settings.json"), Log);
         Gui = new Gui(_drawList, Input);
         SortingLayers = new SortingLayers(Log);
-        Sprites = new SpriteLibrary(Log, () => Platform.Renderer, Path.Combine(options.CacheDirectory ?? Path.Combine(options.DataDirectory, "cache"), "sheets"), () => Content?.Root);
+        Sprites = new SpriteLibrary(Log, () => Platform.Renderer, EngineOptions.SheetCacheDirectory(options.CacheDirectory, options.DataDirectory), () => Content?.Root,
+            options.SheetsReadAhead);
         Fonts = new FontLibrary(Log, () => Content?.Root);
         Gui.TextLayout = (text, size) => Fonts.LayoutGuiLabel(text, size, Platform.Renderer);
         var (w, h) = Platform.Window.Size;

@@ -32,6 +32,17 @@ public static class GameSetup
     /// </summary>
     public static void RegisterComponents(ComponentRegistry registry) => GameComponents.Register(registry);
 
+    /// <summary>The scenes a start opens before the first picture, in order: worth compiling while the window opens.</summary>
+    public static readonly IReadOnlyList<string> StartScenes = new[] { KP_Globals.SCENE_MAIN_APP, KP_Globals.SCENE_EMPTY_LOADER, KP_Globals.SCENE_SPLASH };
+
+    /// <summary>
+    /// The sheet resolution the game will pick for a window this many pixels high, guessed before the window exists
+    /// (the forced one, else by pixels per unit with enough graphics memory), so the host can read those sheets
+    /// while the window opens. A wrong guess costs only that read.
+    /// </summary>
+    public static string LikelyResolution(string? forced, int windowPixelHeight) =>
+        forced ?? KP_MainApp.ChooseResolution(int.MaxValue, KP_MainApp.PixelsPerUnit(windowPixelHeight));
+
     /// <summary>Sets the game up on a new engine: sorting layers, forced resolution, the developer log.</summary>
     public static void Configure(GameEngine engine, GameStart start)
     {

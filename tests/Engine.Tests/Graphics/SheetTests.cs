@@ -193,6 +193,32 @@ public class SheetTests
     }
 
     [Fact]
+    public void A_read_ahead_is_taken_once_by_a_load_that_asks_for_the_same_and_left_for_any_other()
+    {
+        using var f = new SheetFixture();
+        f.Write("ui", "box", SheetFixture.Box(30, 10));
+        var renderer = new Engine.Platform.Headless.RecordingRenderer(new Engine.Platform.Headless.HeadlessPlatform(100, 100).Window);
+        SpriteLibrary Library(SheetReadAhead ahead) => new(new Log(), () => renderer, f.CacheDir, readAhead: ahead) { SpritesDirectory = f.SpritesDir };
+
+        // Taken: what the read found, even though the art changed after it (the library reads nothing itself).
+        var ahead = SheetReadAhead.Start(f.SpritesDir, f.CacheDir, SheetResolution.OneX);
+        ahead.Wait();
+        f.Write("ui", "added", SheetFixture.Box(5, 5));
+        var taking = Library(ahead);
+        Assert.Equal(1, taking.Load(SheetResolution.OneX).Frames);
+        Assert.Equal(30, taking.Get("box").Source.Width);
+        // Once: the next load reads afresh and sees the new frame.
+        Assert.Equal(2, taking.Load(SheetResolution.OneX).Frames);
+
+        // Another resolution, or another sprites folder, reads for itself.
+        var twoX = Library(SheetReadAhead.Start(f.SpritesDir, f.CacheDir, SheetResolution.OneX));
+        twoX.Load(SheetResolution.TwoX);
+        Assert.Equal(60, twoX.Get("box").Source.Width);
+        var elsewhere = SheetReadAhead.Start(Path.Combine(f.Dir, "none"), f.CacheDir, SheetResolution.OneX);
+        Assert.Equal(2, Library(elsewhere).Load(SheetResolution.OneX).Frames);
+    }
+
+    [Fact]
     public void The_cache_key_covers_file_names_bytes_and_resolution()
     {
         static SheetSource S(string name, string svg) => new(name, name + ".svg", System.Text.Encoding.UTF8.GetBytes(svg));

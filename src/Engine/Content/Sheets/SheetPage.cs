@@ -211,7 +211,11 @@ public sealed class PageDecoder
             if (_running >= _maxRunning) return;
             _running++;
         }
-        new Thread(Drain) { IsBackground = true, Name = "sheet page decoder", Priority = ThreadPriority.BelowNormal }.Start();
+        // Starting a thread waits until it runs, which on a busy machine can take a frame's time: a pool thread
+        // starts it, never the caller (the main thread, in the middle of a scene change).
+        ThreadPool.UnsafeQueueUserWorkItem(static decoder =>
+            new Thread(decoder.Drain) { IsBackground = true, Name = "sheet page decoder", Priority = ThreadPriority.BelowNormal }.Start(),
+            this, preferLocal: false);
     }
 
     private void Drain()

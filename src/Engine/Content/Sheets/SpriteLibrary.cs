@@ -45,9 +45,7 @@ public sealed class SpriteLibrary : IDisposable
     private bool _reportedUnloaded;
     private Task? _cacheWrite;
     private readonly ConcurrentQueue<string> _cacheProblems = new();
-    // Page pixels are decoded into reused buffers: a scene change then allocates no new large arrays, which would
-    // each count towards a full collection. Two buffers of each size are kept; a burst beyond that is garbage.
-    private readonly ArrayPool<byte> _pagePool = ArrayPool<byte>.Create(maxArrayLength: 64 * 1024 * 1024, maxArraysPerBucket: 2);
+    private SheetReadAhead? _readAhead;
     private SceneFrames _sceneFrames = SceneFrames.None;
     private readonly Dictionary<string, HashSet<SheetPage>> _learnedPages = new(StringComparer.Ordinal);
     private readonly List<SheetPage> _prepared = new();
@@ -56,14 +54,28 @@ public sealed class SpriteLibrary : IDisposable
     private readonly HashSet<SheetPage> _comingPages = new();
     private int _mark;
 
-    public SpriteLibrary(Log log, Func<IRenderer> renderer, string cacheDirectory, Func<string?>? contentRoot = null)
+    /// <param name="readAhead">Sheets the host began reading before the engine existed; the first <see cref="Load(SheetResolution)"/>
+    /// takes them when they are what it asks for (same folder, cache, resolution and layout), and reads afresh otherwise.</param>
+    public SpriteLibrary(Log log, Func<IRenderer> renderer, string cacheDirectory, Func<string?>? contentRoot = null, SheetReadAhead? readAhead = null)
     {
         _log = log;
         _renderer = renderer;
         _contentRoot = contentRoot ?? (() => null);
-        // Two decodes at a time: a scene's few pages are ready within its outro, and the pool stays free for the rest.
-        Cache = new SheetCache(cacheDirectory) { PagePool = _pagePool, PageDecoder = new PageDecoder(maxRunning: 2) };
+        bool sameCache = readAhead != null && readAhead.Cache.Directory == cacheDirectory;
+        _readAhead = sameCache ? readAhead : null;
+        Cache = sameCache ? readAhead!.Cache : NewCache(cacheDirectory);
     }
+
+    /// <summary>The cache a library reads its pages through: decode buffers reused from a pool of its own.</summary>
+    internal static SheetCache NewCache(string cacheDirectory) =>
+        // Page pixels are decoded into reused buffers: a scene change then allocates no new large arrays, which would
+        // each count towards a full collection. Two buffers of each size are kept; a burst beyond that is garbage.
+        // Two decodes at a time: a scene's few pages are ready within its outro, and the pool stays free for the rest.
+        new(cacheDirectory)
+        {
+            PagePool = ArrayPool<byte>.Create(maxArrayLength: 64 * 1024 * 1024, maxArraysPerBucket: 2),
+            PageDecoder = new PageDecoder(maxRunning: 2),
+        };
 
     /// <summary>The folder whose sub-folders are the sheets; by default Sprites/ in the engine's content folder.</summary>
     public string? SpritesDirectory
@@ -101,20 +113,34 @@ public sealed class SpriteLibrary : IDisposable
     public SheetLoadReport Load(SheetResolution resolution)
     {
         var dir = SpritesDirectory ?? throw new InvalidOperationException("SpriteLibrary.SpritesDirectory is not set");
+        // A read started before the engine (while the window opened) is used once, when it read what is asked for now.
+        var readAhead = _readAhead;
+        _readAhead = null;
+        var read = readAhead?.TryTake(dir, resolution, LayoutSettings) ?? Read(dir, Cache, resolution, LayoutSettings);
+        return Install(read);
+    }
+
+    /// <summary>
+    /// The part of a load that needs no renderer and may run on any thread: the sheets' files listed, the scenes'
+    /// frames read, every sheet found in the cache or rasterised. Its messages wait in the result for the library's log.
+    /// </summary>
+    internal static SheetRead Read(string dir, SheetCache cache, SheetResolution resolution, SheetLayoutSettings settings)
+    {
         var started = Stopwatch.StartNew();
+        var messages = new List<(LogLevel, string)>();
         var sheetDirs = Directory.Exists(dir)
             ? Directory.GetDirectories(dir).OrderBy(d => d, StringComparer.Ordinal).ToArray()
             : Array.Empty<string>();
-        if (sheetDirs.Length == 0) _log.Warning($"[Sprites] no sheets below {dir}");
+        if (sheetDirs.Length == 0) messages.Add((LogLevel.Warning, $"[Sprites] no sheets below {dir}"));
 
         var sources = new IReadOnlyList<SheetSource>[sheetDirs.Length];
         Parallel.For(0, sheetDirs.Length, i => sources[i] = SheetSource.ReadFolder(sheetDirs[i]));
         var contentRoot = Path.GetDirectoryName(Path.GetFullPath(dir));
-        _sceneFrames = contentRoot == null ? SceneFrames.None
+        var sceneFrames = contentRoot == null ? SceneFrames.None
             : SceneFrames.Read(contentRoot, sources.SelectMany(s => s.Select(x => x.FrameName)).ToHashSet(StringComparer.Ordinal));
-        Func<string, string> groupOf = _sceneFrames.GroupOf;
-        foreach (var scene in _sceneFrames.Scenes.Order(StringComparer.Ordinal))
-            _log.Debug($"[Sprites] scene {scene} names {_sceneFrames.Of(scene).Count} frames");
+        Func<string, string> groupOf = sceneFrames.GroupOf;
+        foreach (var scene in sceneFrames.Scenes.Order(StringComparer.Ordinal))
+            messages.Add((LogLevel.Debug, $"[Sprites] scene {scene} names {sceneFrames.Of(scene).Count} frames"));
 
         var compiled = new CompiledSheet[sheetDirs.Length];
         var builds = new SheetBuild?[sheetDirs.Length];
@@ -122,12 +148,12 @@ public sealed class SpriteLibrary : IDisposable
         Parallel.For(0, sheetDirs.Length, i =>
         {
             var name = Path.GetFileName(sheetDirs[i]);
-            var fileHashes = Cache.ContentHashes(name, sources[i]);
-            var hash = SheetCompiler.HashSources(sources[i], resolution, LayoutSettings, groupOf, s => fileHashes[s]);
-            var cached = Cache.TryLoad(name, resolution, hash, out var problem);
+            var fileHashes = cache.ContentHashes(name, sources[i]);
+            var hash = SheetCompiler.HashSources(sources[i], resolution, settings, groupOf, s => fileHashes[s]);
+            var cached = cache.TryLoad(name, resolution, hash, out var problem);
             if (problem != null) cacheProblems.Add(problem);
             if (cached != null) compiled[i] = cached;
-            else builds[i] = SheetCompiler.Plan(name, sources[i], resolution, LayoutSettings, hash, groupOf);
+            else builds[i] = SheetCompiler.Plan(name, sources[i], resolution, settings, hash, groupOf);
         });
         // Every frame of every sheet that has to be drawn goes into one pool, largest first.
         var toDraw = builds.Where(b => b != null).Select(b => b!).ToArray();
@@ -135,11 +161,19 @@ public sealed class SpriteLibrary : IDisposable
         finally { foreach (var b in toDraw) b.Dispose(); }
         for (int i = 0; i < builds.Length; i++)
             if (builds[i] is { } build) compiled[i] = build.Finish();
-        var prepared = started.Elapsed;
-        foreach (var p in cacheProblems) _log.Warning("[Sprites] " + p);
+        foreach (var p in cacheProblems) messages.Add((LogLevel.Warning, "[Sprites] " + p));
+        return new SheetRead(dir, resolution, settings, sources, compiled, sceneFrames, messages, started);
+    }
+
+    private SheetLoadReport Install(SheetRead read)
+    {
+        var (resolution, sources, compiled) = (read.Resolution, read.Sources, read.Compiled);
+        var prepared = read.Started.Elapsed;
+        foreach (var (level, message) in read.Messages) _log.Write(level, message);
         StoreInBackground(compiled.Where(c => !c.FromCache).ToArray());
 
         Unload();
+        _sceneFrames = read.SceneFrames;
         for (int s = 0; s < compiled.Length; s++)
         {
             var sheet = compiled[s];
@@ -173,7 +207,7 @@ public sealed class SpriteLibrary : IDisposable
 
         var rasterised = compiled.Count(c => !c.FromCache);
         var report = new SheetLoadReport(resolution, compiled.Length, _frames.Count, _pages.Count, rasterised,
-            compiled.Length - rasterised, started.Elapsed, rasterised > 0 ? prepared : TimeSpan.Zero);
+            compiled.Length - rasterised, read.Started.Elapsed, rasterised > 0 ? prepared : TimeSpan.Zero);
         LastLoad = report;
         _log.Info($"[Sprites] {report.Sheets} sheets at {resolution.Name}: {report.Frames} frames on {report.Pages} pages; " +
                   $"{report.SheetsRasterised} rasterised (in {report.RasteriseTime.TotalMilliseconds:0} ms), " +
@@ -407,5 +441,51 @@ public sealed class SpriteLibrary : IDisposable
         if (_placeholderTexture != null) _renderer().DestroyTexture(_placeholderTexture);
         _placeholderTexture = null;
         _placeholder = null;
+    }
+}
+
+/// <summary>What <see cref="SpriteLibrary.Read"/> found, waiting to be installed on the main thread.</summary>
+internal sealed record SheetRead(string Directory, SheetResolution Resolution, SheetLayoutSettings Settings, IReadOnlyList<SheetSource>[] Sources,
+    CompiledSheet[] Compiled, SceneFrames SceneFrames, IReadOnlyList<(LogLevel Level, string Message)> Messages, Stopwatch Started);
+
+/// <summary>
+/// Sheets read on a background thread before the engine exists, so that the sheet tables (and on a first start the
+/// rasterising) overlap the window's opening. Hand it to the engine (<see cref="EngineOptions.SheetsReadAhead"/>);
+/// its first load of the same sheets takes the result, waiting for it if needed. A read that guessed another
+/// resolution than the one loaded is left unused.
+/// </summary>
+public sealed class SheetReadAhead
+{
+    private readonly Task<SheetRead> _read;
+    private int _taken;
+
+    private SheetReadAhead(string spritesDirectory, SheetCache cache, SheetResolution resolution, SheetLayoutSettings settings)
+    {
+        SpritesDirectory = spritesDirectory;
+        Cache = cache;
+        Resolution = resolution;
+        Settings = settings;
+        _read = Task.Factory.StartNew(() => SpriteLibrary.Read(spritesDirectory, cache, resolution, settings),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Starts reading the sheets below <paramref name="spritesDirectory"/> at a resolution through the cache in <paramref name="cacheDirectory"/>.</summary>
+    public static SheetReadAhead Start(string spritesDirectory, string cacheDirectory, SheetResolution resolution, SheetLayoutSettings? settings = null) =>
+        new(spritesDirectory, SpriteLibrary.NewCache(cacheDirectory), resolution, settings ?? SheetLayoutSettings.Default);
+
+    public string SpritesDirectory { get; }
+    public SheetResolution Resolution { get; }
+    public SheetLayoutSettings Settings { get; }
+    internal SheetCache Cache { get; }
+
+    /// <summary>Blocks until the read is done, however it ended (tests).</summary>
+    public void Wait() => ((IAsyncResult)_read).AsyncWaitHandle.WaitOne();
+
+    /// <summary>The read's result when it read exactly this and was not taken before; waits for it. Its own failure is thrown here.</summary>
+    internal SheetRead? TryTake(string spritesDirectory, SheetResolution resolution, SheetLayoutSettings settings)
+    {
+        if (spritesDirectory != SpritesDirectory || resolution != Resolution || settings != Settings) return null;
+        if (Interlocked.Exchange(ref _taken, 1) != 0) return null;
+        return _read.GetAwaiter().GetResult();
     }
 }
