@@ -89,6 +89,14 @@ public class KP_BaseCarousel : KP_Base
     public float _itemHoldRate = 0.001f;
     /// <summary>A selected item grows to its scale times this.</summary>
     public float _selectScale = 1.2f;
+    /// <summary>
+    /// The least touch area of every item of a row, world units (zero: just the pictures' columns). The row spaces
+    /// its items at least this far apart and each item's touch column reaches over the gaps to its neighbours', so
+    /// a small finger that lands between two pictures still takes one; the touch band reaches at least this high
+    /// above the area's bottom edge (upwards only: a strip sits at the bottom of the screen, where hands rest).
+    /// The pictures keep the size and place the area gives them.
+    /// </summary>
+    public Vector2 minItemTouch;
 
     // ------------------------------------------------------------------ state
 
@@ -238,16 +246,16 @@ public class KP_BaseCarousel : KP_Base
                 var rec = obj.GetComponent<KP_CarouselDataItem>() ?? obj.AddComponent(new KP_CarouselDataItem());
                 ScaleObject(rec);
                 var b = rec.GetBounds();
-                float half = b.Extents.X * obj.Transform.LocalScale.X;
+                rec._cwidth = 2 * b.Extents.X;
+                rec.scale = obj.Transform.LocalScale.X;
+                float half = RowWidth(rec) / 2;
                 _itemWidth = half;
                 obj.SetParent(_content);
                 // The picture's centre, not its pivot, goes to the row's slot and the band's middle: hanging
                 // decorations have their pivot at the top of their loop.
                 var s = obj.Transform.LossyScale;
                 obj.Transform.Position = new Vector3(sum + half - b.Center.X * s.X, bounds.Center.Y - b.Center.Y * s.Y, masked ? 51 : 1);
-                rec._cwidth = 2 * b.Extents.X;
                 rec.item = obj;
-                rec.scale = obj.Transform.LocalScale.X;
                 rec.defaultPos = obj.Transform.LocalPosition;
                 rec.targetPos = obj.Transform.Position;
                 _items.Add(rec);
@@ -295,13 +303,16 @@ public class KP_BaseCarousel : KP_Base
         }
     }
 
+    /// <summary>The room an item takes in the row, gaps aside: its picture's width, or more for <see cref="minItemTouch"/>.</summary>
+    private float RowWidth(KP_CarouselDataItem rec) => MathF.Max(rec._cwidth * rec.scale, minItemTouch.X - _gap);
+
     /// <summary>The strip's width over the items in it; a strip that fits the area cannot scroll and is centred.</summary>
     protected void SetCarouselWidth()
     {
         if (alignment != 0) return;
         float w = 0;
         foreach (var rec in _items)
-            if (rec.isActive) w += rec._cwidth * rec.scale + _gap;
+            if (rec.isActive) w += RowWidth(rec) + _gap;
         w -= _gap;
         _carouselWidth = _carouselMax = w;
         _scrollable = true;
@@ -331,7 +342,7 @@ public class KP_BaseCarousel : KP_Base
             rec.active = true;
             rec.GameObject.SetActive(true);
             ScaleObject(rec);
-            float a = rec.GetBounds().Size.X * rec.scale + _gap;
+            float a = RowWidth(rec) + _gap;
             for (int i = index + 1; i < _items.Count; i++)
             {
                 var later = _items[i];
@@ -356,7 +367,7 @@ public class KP_BaseCarousel : KP_Base
         {
             rec.active = false;
             rec.GameObject.SetActive(false);
-            float a = rec.GetBounds().Size.X * rec.scale + _gap;
+            float a = RowWidth(rec) + _gap;
             for (int i = index + 1; i < _items.Count; i++)
             {
                 var later = _items[i];
@@ -554,13 +565,36 @@ public class KP_BaseCarousel : KP_Base
 
     // ------------------------------------------------------------------ hit tests
 
-    /// <summary>Whether a world point lies strictly inside the area (or below the height set by <see cref="SetCarouselHeight"/>).</summary>
+    /// <summary>
+    /// Whether a world point lies strictly inside the touch band (the area, grown upwards to
+    /// <see cref="minItemTouch"/>'s height), or below the height set by <see cref="SetCarouselHeight"/>.
+    /// </summary>
     public bool IsInCarousel(Vector2 point)
     {
         if (_carouselHeight > NO_CAROUSEL_HEIGHT) return point.Y < _carouselHeight;
-        var min = bounds.Min;
-        var max = bounds.Max;
+        var (min, max) = TouchBand();
         return point.X > min.X && point.X < max.X && point.Y > min.Y && point.Y < max.Y;
+    }
+
+    /// <summary>Where the strip takes a finger: the area, at least <see cref="minItemTouch"/>.Y high from its bottom edge.</summary>
+    public (Vector2 Min, Vector2 Max) TouchBand()
+    {
+        var min = new Vector2(bounds.Min.X, bounds.Min.Y);
+        var max = new Vector2(bounds.Max.X, MathF.Max(bounds.Max.Y, bounds.Min.Y + minItemTouch.Y));
+        return (min, max);
+    }
+
+    /// <summary>
+    /// Where item <paramref name="i"/> takes a finger (a row's shown item): its column, over the half gaps on either
+    /// side, across the touch band. What a finger takes there depends also on the band and the neighbours
+    /// (<see cref="GetItemAtPoint"/>).
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) ItemTouchArea(int i)
+    {
+        var rec = _items[i];
+        var (band, top) = TouchBand();
+        float half = (RowWidth(rec) + _gap) / 2, x = VisualCentre(rec).X;
+        return (new Vector2(x - half, band.Y), new Vector2(x + half, top.Y));
     }
 
     public bool IsInCarousel(Vector3 point) => IsInCarousel(new Vector2(point.X, point.Y));
@@ -568,18 +602,31 @@ public class KP_BaseCarousel : KP_Base
     /// <summary>Replaces the area test of <see cref="IsInCarousel(Vector2)"/> by "the point's y is below <paramref name="h"/>".</summary>
     public void SetCarouselHeight(float h) => _carouselHeight = h;
 
-    /// <summary>The index of the first shown item whose column contains the point, or −1.</summary>
+    /// <summary>
+    /// The index of the shown item whose column contains the point, or −1. Without <see cref="minItemTouch"/> a
+    /// column is the picture's width; with it, it reaches over the half gaps to the neighbours'. Where columns
+    /// overlap (items sliding to close a gap), the item whose middle is nearest takes the finger.
+    /// </summary>
     public int GetItemAtPoint(Vector2 point)
     {
         if (alignment != 0) return -1;
-        if (!(point.Y > bounds.Min.Y && point.Y < bounds.Max.Y)) return -1;
+        var (band, top) = TouchBand();
+        if (!(point.Y > band.Y && point.Y < top.Y)) return -1;
+        int found = -1;
+        float nearest = float.MaxValue;
         for (int i = 0; i < _items.Count; i++)
         {
             var rec = _items[i];
             if (!rec.isActive || rec.IsDestroyed) continue;
-            if (MathF.Abs(VisualCentre(rec).X - point.X) <= rec._cwidth / 2 * rec.scale) return i;
+            float half = minItemTouch.X > 0 ? (RowWidth(rec) + _gap) / 2 : rec._cwidth / 2 * rec.scale;
+            float d = MathF.Abs(VisualCentre(rec).X - point.X);
+            if (d <= half && d < nearest)
+            {
+                nearest = d;
+                found = i;
+            }
         }
-        return -1;
+        return found;
     }
 
     // ------------------------------------------------------------------ selection

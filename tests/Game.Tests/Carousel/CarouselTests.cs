@@ -115,6 +115,49 @@ public class CarouselLayoutAndHoldTests
     }
 
     [Fact]
+    public void A_least_touch_size_spaces_the_row_and_grows_every_touch_area_but_not_the_pictures()
+    {
+        KP_BaseCarousel Row(GameWorld w, Vector2 touch, List<Engine.Core.GameObject> items)
+        {
+            var carousel = KP_BaseCarousel.Create(w.Engine, "Strip", new Vector3(0, -300, 0), new Vector2(1000, 55));
+            carousel.minItemTouch = touch;
+            var texture = new Texture(100, 110);
+            for (int i = 0; i < 4; i++)
+            {
+                var o = w.Engine.CreateObject("bauble" + i);
+                o.AddComponent(new SpriteRenderer { Sprite = Sprite.FromTexture(texture, new Vector2(0.5f, 0.03f)) });
+                items.Add(o);
+            }
+            carousel.SetupItems(items);
+            return carousel;
+        }
+        using var w = new GameWorld();
+        var plain = new List<Engine.Core.GameObject>();
+        var spaced = new List<Engine.Core.GameObject>();
+        Row(w, Vector2.Zero, plain);
+        var carousel = Row(w, new Vector2(90, 90), spaced);
+
+        for (int i = 0; i < 4; i++)
+        {
+            var (a, b) = (plain[i].GetComponent<SpriteRenderer>()!.Bounds, spaced[i].GetComponent<SpriteRenderer>()!.Bounds);
+            Assert.Equal(a.Size, b.Size); // the same picture, at the same fitted scale, in the band's middle
+            Assert.Equal(a.Center.Y, b.Center.Y, 3);
+        }
+        float x0 = spaced[0].GetComponent<SpriteRenderer>()!.Bounds.Center.X, x1 = spaced[1].GetComponent<SpriteRenderer>()!.Bounds.Center.X;
+        Assert.Equal(90, x1 - x0, 3); // 50-wide pictures, 90 apart instead of 60
+        Assert.Equal(new Vector3(500, 27.5f, 0), carousel.GetArea().Extents);
+
+        // The touch band: from the area's bottom edge (−327.5) 90 up; a column meets its neighbour's halfway.
+        Assert.Equal(0, carousel.GetItemAtPoint(new Vector2(x0 + 44, -327)));
+        Assert.Equal(1, carousel.GetItemAtPoint(new Vector2(x0 + 46, -240)));
+        Assert.Equal(-1, carousel.GetItemAtPoint(new Vector2(x0, -236))); // above the band
+        Assert.Equal(-1, carousel.GetItemAtPoint(new Vector2(x0, -328))); // below it
+        Assert.True(carousel.IsInCarousel(new Vector2(x0, -240)));
+        var (lo, hi) = carousel.ItemTouchArea(1);
+        Assert.Equal((x1 - 45, -327.5f, x1 + 45, -237.5f), (lo.X, lo.Y, hi.X, hi.Y));
+    }
+
+    [Fact]
     public void A_hold_selects_an_item_once_growing_it_by_a_fifth_but_never_a_locked_one()
     {
         using var s = new Strip(3, areaWidth: 400, setup: (rec, i) => rec.locked = i == 2);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.Physics;
 using Kettlepod.Games.Glimmerfir;
+using Kettlepod.UI;
 
 namespace Game.Tests.Road;
 
@@ -9,7 +10,9 @@ namespace Game.Tests.Road;
 /// Every button and every character a child needs lies wholly inside what the window shows, at the shapes of
 /// window people play in: 4:3, 16:10, 16:9 and 21:9. Each moment of the road is reached on the headless engine
 /// and every live collider (what a finger can touch) and every named character is measured against the camera's
-/// visible area.
+/// visible area. The exceptions are the props in <see cref="OptionalProps"/>, which only answer a tap with a little
+/// reaction: nobody needs them to play, so they may reach past the edge, but what shows of such a touch area must
+/// still take a child's finger (at least 90 × 90 units).
 /// </summary>
 public class VisibleAreaTests
 {
@@ -18,6 +21,9 @@ public class VisibleAreaTests
     {
         public override string ToString() => Name;
     }
+
+    /// <summary>Props that react to a tap and stand near the edge of the art's middle: the tree room's lamp.</summary>
+    private static readonly string[] OptionalProps = { "GlimmerfirGame/Game/Background/Lamp" };
 
     private static readonly (int W, int H)[] Sizes = { (1024, 768), (1280, 800), (1920, 1080), (2560, 1080) };
 
@@ -111,6 +117,14 @@ public class VisibleAreaTests
             if (c.IsLive && c.GameObject.Layer != Engine.Core.GameObject.IgnoreTouchLayer)
             {
                 var (lo, hi) = c.WorldBounds;
+                if (OptionalProps.Contains(c.GameObject.Path))
+                {
+                    Assert.NotNull(c.GameObject.GetComponent<KP_TapReaction>());
+                    var shown = Vector2.Min(hi, max) - Vector2.Max(lo, min);
+                    if (shown.X < 90 || shown.Y < 90)
+                        outside.Add(FormattableString.Invariant($"prop {c.GameObject.Path}: only {shown.X:0} x {shown.Y:0} of it shows"));
+                    continue;
+                }
                 Check("collider " + c.GameObject.Path, lo, hi);
             }
         foreach (var path in moment.Characters)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Graphics;
 using Kettlepod.Games.Glimmerfir;
 
 namespace Game.Tests.TreeGame;
@@ -45,6 +46,43 @@ public class TapReactionTests
         Assert.True(fire.Transform.LocalScale.X > 1.02f);
         Assert.Contains("SndTwinkle", t.Effects(from));
         t.Seconds(1);
+        Assert.Equal(Vector2.One, fire.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_lamp_clicks_and_its_light_flickers_up_then_goes_back_to_nothing_without_holding_up_the_play()
+    {
+        using var t = new TreeWorld();
+        t.SkipTo(GlimmerfirGameScene1.GSCENE_DECORATE);
+        for (int i = 0; i < 60 * 20 && t.Sound.VoicePlayingOrQueued(); i++) t.Step();
+        var light = t.Find("Game/Background/Lamp").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(0, light.Color.A);
+        long from = t.Frame;
+        t.Tap(new Vector2(-470, 120));
+        float brightest = 0;
+        for (int i = 0; i < 20; i++) { t.Step(); brightest = MathF.Max(brightest, light.Color.A); }
+        Assert.InRange(brightest, 0.3f, 0.6f);
+        Assert.Contains("SndButton", t.Effects(from));
+        t.Seconds(1);
+        Assert.Equal(0, light.Color.A);
+        Assert.Equal(GlimmerfirGameScene1.GSCENE_DECORATE, t.Scene.GameScene);
+        Assert.Null(t.Scene.DragItem);
+    }
+
+    [Fact]
+    public void A_tap_on_a_button_drawn_in_front_of_a_prop_is_the_buttons_alone()
+    {
+        using var t = new TreeWorld();
+        t.SkipTo(GlimmerfirGameScene1.GSCENE_TINSEL);
+        for (int i = 0; i < 60 * 20 && t.Sound.VoicePlayingOrQueued(); i++) t.Step();
+        var fire = t.Find("Game/Background/Firelight");
+        var colour = t.PositionOf("Game/SceneTinsel/ColourBar/Colour3");
+        Assert.True(fire.GetComponent<Engine.Physics.Collider>()!.OverlapPoint(colour)); // the fire's touch area lies behind it
+        long from = t.Frame;
+        t.Tap(colour);
+        t.Step(10);
+        Assert.True(t.Find("Game/SceneTinsel/ColourBar/Colour3/Selected").ActiveSelf);
+        Assert.DoesNotContain("SndTwinkle", t.Effects(from));
         Assert.Equal(Vector2.One, fire.Transform.LocalScale);
     }
 }

@@ -125,6 +125,7 @@ public sealed class TreeWorld : IDisposable
     {
         var strip = Scene.Carousel!;
         for (int i = 0; i < 240 && strip.ScrollSpeed != 0; i++) Step();
+        ScrollStripToShow(item);
         var at = strip.GetItemAtIndex(item).Transform.Position;
         var from = new Vector2(at.X, strip.GetArea().Center.Y);
         Press(from);
@@ -133,6 +134,33 @@ public sealed class TreeWorld : IDisposable
         for (int i = 1; i <= 4; i++) MoveTo(Vector2.Lerp(from, above, i / 4f));
         for (int i = 1; i <= 10; i++) MoveTo(Vector2.Lerp(above, to, i / 10f));
         Release();
+    }
+
+    /// <summary>
+    /// When strip item <paramref name="item"/> lies beyond the strip's touch band, drags the strip sideways, as a
+    /// child scrolls it, slowly and holding still before lifting so that it does not coast, until the item's column
+    /// is inside the band.
+    /// </summary>
+    public void ScrollStripToShow(int item)
+    {
+        var strip = Scene.Carousel!;
+        var (lo, hi) = strip.TouchBand();
+        float y = (lo.Y + hi.Y) * 0.5f;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            var (a, b) = strip.ItemTouchArea(item);
+            float shift = a.X < lo.X + 10 ? lo.X + 10 - a.X : b.X > hi.X - 10 ? hi.X - 10 - b.X : 0;
+            if (shift == 0) return;
+            float from = shift < 0 ? hi.X - 20 : lo.X + 20;
+            float to = from + Math.Clamp(shift, -(hi.X - lo.X - 40), hi.X - lo.X - 40);
+            Press(new Vector2(from, y));
+            int steps = (int)MathF.Ceiling(MathF.Abs(to - from) / 12);
+            for (int i = 1; i <= steps; i++) MoveTo(new Vector2(from + (to - from) * i / steps, y));
+            Step(20);
+            Release();
+            for (int i = 0; i < 240 && strip.ScrollSpeed != 0; i++) Step();
+        }
+        throw new InvalidOperationException($"strip item {item} does not come into the strip's touch band");
     }
 
     // ------------------------------------------------------------------ getting to a stage

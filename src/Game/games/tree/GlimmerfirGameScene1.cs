@@ -169,6 +169,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
 
     /// <summary>The stage being played, or none for a number outside the table.</summary>
     internal TreeStage? CurrentStage => _gameScene >= 0 && _gameScene < _stages.Length ? _stages[_gameScene] : null;
+    internal TreeChoiceStage TreeChoice => _treeChoice;
     internal TinselStage Tinsel => _tinsel;
     internal LightsStage Lights => _lights;
     internal DecorationStrip Strip => _strip;

@@ -20,6 +20,9 @@ internal sealed class DecorationStrip
     /// <summary>Each decoration in the strip takes this much more room than its picture.</summary>
     public const float STRIP_MARGIN = 1.25f;
 
+    /// <summary>The smallest touch area of anything a child picks up, in world units (across and up).</summary>
+    public const float MIN_TOUCH = 90;
+
     private readonly GlimmerfirGameScene1 _game;
     private readonly List<string> _baubles = new();
     private readonly List<string> _stickers = new();
@@ -79,6 +82,8 @@ internal sealed class DecorationStrip
             ShowInStrip(item, data, names[i]);
             items.Add(item);
         }
+        // Each decoration takes a finger anywhere in a MIN_TOUCH square that holds its picture, which stays small.
+        carousel.minItemTouch = new Vector2(MIN_TOUCH, MIN_TOUCH);
         carousel.SetupItems(items);
         carousel.LockItemsToBottomBounds(50);
         carousel.PlaceAtXPos(_game.ScreenWidth);
@@ -176,9 +181,6 @@ internal sealed class DecorationStrip
         }
         _inCarousel = carousel.IsInCarousel(p);
     }
-
-    /// <summary>The smallest touch area of anything a child picks up, in world units.</summary>
-    public const float MIN_TOUCH = 90;
 
     public void DraggingState()
     {

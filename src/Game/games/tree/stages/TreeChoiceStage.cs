@@ -35,16 +35,26 @@ internal sealed class TreeChoiceStage : TreeStage
     public override void Frame()
     {
         if (!Engine.Input.PointerDown) return;
-        var p = Engine.Input.PointerWorld;
+        if (TreeAt(Engine.Input.PointerWorld) is not { } tree) return;
+        SetDecoratingTree(tree.Name);
+        Game.NextScene();
+        // The finger that chose the tree is still down on it: it must not leave a dab of tinsel.
+        Game.Tinsel.KeepPaintOffUntilRelease();
+    }
+
+    /// <summary>The tree on offer that a press at <paramref name="p"/> chooses: of those it touches, the one whose middle is nearest.</summary>
+    public GameObject? TreeAt(Vector2 p)
+    {
+        GameObject? best = null;
+        float nearest = float.MaxValue;
         foreach (var tree in _trees)
         {
-            if (!IsTreeTapped(tree, p)) continue;
-            SetDecoratingTree(tree.Name);
-            Game.NextScene();
-            // The finger that chose the tree is still down on it: it must not leave a dab of tinsel.
-            Game.Tinsel.KeepPaintOffUntilRelease();
-            return;
+            if (tree.IsDestroyed || !IsTreeTapped(tree, p)) continue;
+            var c = tree.Transform.Position;
+            float d = Vector2.DistanceSquared(new Vector2(c.X, c.Y), p);
+            if (d < nearest) { nearest = d; best = tree; }
         }
+        return best;
     }
 
     public override void IdlePrompt()
