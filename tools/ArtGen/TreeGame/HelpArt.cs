@@ -119,7 +119,9 @@ public sealed class HelpArt : IArtSet
         {
             double cy = y + i * step;
             if (i == chosen) g.Add(Circle(x, cy, 27, "none").Stroke(C.OutlineOf(C.TinselGold), 8), Circle(x, cy, 27, "none").Stroke(C.Tint(C.TinselGold, 0.3), 4));
-            g.Add(Body(doc, Sh.Circle(x, cy, 21), cols[i], 3, 4, tint: 0.5), Circle(x - 7, cy - 7, 4, "#FFFFFF").Op(0.8));
+            // Each swatch carries its colour's mark, as the colour buttons and the painted tinsel do.
+            g.Add(Body(doc, Sh.Circle(x, cy, 21), cols[i], 3, 4, new[] { TreeGameArt.TinselMarks(i + 1, x, cy + 0.6, 20) }, tint: 0.5),
+                Circle(x - 7, cy - 7, 4, "#FFFFFF").Op(0.8));
         }
         return g;
     }

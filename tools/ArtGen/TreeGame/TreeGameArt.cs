@@ -90,45 +90,59 @@ public sealed class TreeGameArt : IArtSet
     private static SvgDoc TinselPattern(int i)
     {
         var doc = new SvgDoc(96, 96, "p");
-        var ball = Sh.Circle(48, 50, 36);
+        doc.Add(Clipped(doc, Sh.Circle(48, 50, 36), TinselMarks(i, 48, 50, 36)));
+        return doc;
+    }
+
+    /// <summary>
+    /// The marks of tinsel colour <paramref name="i"/> (1 stripes, 2 dots, 3 stars, 4 zigzag) over a swatch of radius
+    /// <paramref name="r"/> centred at (<paramref name="cx"/>, <paramref name="cy"/>), light with a faint dark edge, to
+    /// be clipped to the swatch. Drawn for a radius of 36 and laid out for any other, lines no thinner than 2.5.
+    /// </summary>
+    public static El TinselMarks(int i, double cx, double cy, double r)
+    {
+        double k = r / 36;
+        double X(double x) => cx + (x - 48) * k;
+        double Y(double y) => cy + (y - 50) * k;
+        double W(double w) => Math.Max(2.5, w * k);
         const string light = "#FFFFFF", dark = "#1A1020";
         var marks = new El("g");
         switch (i)
         {
             case 1:
-                for (int k = -3; k <= 3; k++)
+                for (int n = -3; n <= 3; n++)
                 {
-                    double x = 48 + k * 17;
-                    marks.Add(Rect(x - 4, -10, 8, 120, light).Op(0.55).T($"rotate(35 48 50)"));
-                    marks.Add(Rect(x + 4, -10, 2.5, 120, dark).Op(0.18).T($"rotate(35 48 50)"));
+                    double x = 48 + n * 17;
+                    string turn = $"rotate(35 {Num.F(cx)} {Num.F(cy)})";
+                    marks.Add(Rect(X(x - 4), Y(-10), 8 * k, 120 * k, light).Op(0.55).T(turn));
+                    marks.Add(Rect(X(x + 4), Y(-10), W(2.5), 120 * k, dark).Op(0.18).T(turn));
                 }
                 break;
             case 2:
                 foreach (var (x, y) in new[] { (34.0, 30.0), (60.0, 28.0), (26.0, 54.0), (48.0, 48.0), (70.0, 52.0), (38.0, 72.0), (62.0, 74.0) })
                 {
-                    marks.Add(Circle(x + 1, y + 1.5, 6, dark).Op(0.18));
-                    marks.Add(Circle(x, y, 5.5, light).Op(0.7));
+                    marks.Add(Circle(X(x + 1), Y(y + 1.5), 6 * k, dark).Op(0.18));
+                    marks.Add(Circle(X(x), Y(y), 5.5 * k, light).Op(0.7));
                 }
                 break;
             case 3:
-                foreach (var (x, y, r) in new[] { (36.0, 34.0, 10.0), (62.0, 44.0, 12.0), (38.0, 66.0, 9.0), (64.0, 72.0, 7.0) })
+                foreach (var (x, y, rr) in new[] { (36.0, 34.0, 10.0), (62.0, 44.0, 12.0), (38.0, 66.0, 9.0), (64.0, 72.0, 7.0) })
                 {
-                    marks.Add(Path(Sh.Star(x + 1, y + 1.5, 5, r, r * 0.5, -90, 0.5), dark).Op(0.18));
-                    marks.Add(Path(Sh.Star(x, y, 5, r, r * 0.5, -90, 0.5), light).Op(0.75));
+                    marks.Add(Path(Sh.Star(X(x + 1), Y(y + 1.5), 5, rr * k, rr * k * 0.5, -90, 0.5), dark).Op(0.18));
+                    marks.Add(Path(Sh.Star(X(x), Y(y), 5, rr * k, rr * k * 0.5, -90, 0.5), light).Op(0.75));
                 }
                 break;
             default:
                 foreach (double y in new[] { 32.0, 52.0, 72.0 })
                 {
                     var pts = new List<(double, double)>();
-                    for (int k = 0; k <= 10; k++) pts.Add((k * 10.0, y + (k % 2 == 0 ? -6 : 6)));
-                    marks.Add(Line(Polyline(pts), dark, 6).Op(0.22).T("translate(1 2)"));
-                    marks.Add(Line(Polyline(pts), light, 4.5).Op(0.7));
+                    for (int n = 0; n <= 10; n++) pts.Add((X(n * 10.0), Y(y + (n % 2 == 0 ? -6 : 6))));
+                    marks.Add(Line(Polyline(pts), dark, W(6)).Op(0.22).T($"translate({Num.F(k)} {Num.F(2 * k)})"));
+                    marks.Add(Line(Polyline(pts), light, W(4.5)).Op(0.7));
                 }
                 break;
         }
-        doc.Add(Clipped(doc, ball, marks));
-        return doc;
+        return marks;
     }
 
     // ---------------------------------------------------------------- carousel band
