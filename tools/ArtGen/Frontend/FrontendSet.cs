@@ -598,36 +598,221 @@ public sealed class FrontendSet : IArtSet
         return d;
     }
 
-    /// <summary>The level-select room in greys (the code tints it night blue): a big window, floorboards, a cushion.</summary>
+    /// <summary>
+    /// The level-select room on a winter evening, in its own colours: blue wallpaper with little gold stars, a low
+    /// arched window onto the snow, a shelf with jars and a lit candle, the cat's plump cushion on the other shelf,
+    /// a green braided rug where the squirrels stand, bunting, and for wide screens a bookcase, a floor lamp and a
+    /// little lit fir with presents. Lamp and candle light pool warm on the walls, so the room reads cosy, not flat.
+    /// The title is written over the wall above the window, where the wall stays dark enough for its pink.
+    /// </summary>
     static SvgDoc LevelSelectBg()
     {
         var d = Full();
-        d.Add(FullRect(VerticalSpan(d, G1, G0)));
-        for (double x = -170; x < X1; x += 90)
-            d.Add(Rect(x, Y0 - 10, 34, 530 - Y0, 17).Fill(G2).Op(0.55));
-        d.Add(Cornice(d, G3, grey: true));
-        d.Add(Circle(700, 250, 400).Fill(Fade(d, "#FFFFFF", 0.8)));
-        d.Add(ArchWindow(d, 700, 260, 420, 320, G0, false, grey: true));
-        // shelves either side: little jars and a candle on the left, the cat's cushion on the right (the cat
-        // sleeps up there, where a 4:3 window still shows it whole)
-        foreach (var sx in new[] { 260.0, 1140 })
-            d.Add(Rect(sx - 110, 300, 220, 18, 8).Fill(Vertical(d, G0, G3)).Stroke(G5));
-        d.Add(Rect(260 - 90, 250, 44, 50, 12).Fill(Vertical(d, G0, G2)).Stroke(G5),
-            Rect(260 - 20, 262, 40, 38, 10).Fill(Vertical(d, G1, G3)).Stroke(G5),
-            Circle(260 + 66, 278, 22).Fill(Vertical(d, G0, G2)).Stroke(G5),
-            Rect(260 + 60, 220, 12, 36, 5).Fill(G0).Stroke(G5, 3));
-        d.Add(Ellipse(1132, 292, 86, 18).Fill(Vertical(d, G0, G3)).Stroke(G5),
-            Ellipse(1132, 287, 60, 9).Fill(G2).Stroke(G4, 3));
-        d.Add(Rect(X0 - 10, 500, X1 - X0 + 20, 30, 12).Fill(Vertical(d, G0, G2)).Stroke(G5));
-        d.Add(Rect(X0 - 10, 528, X1 - X0 + 20, Y1 - 518, 0).Fill(LinearUser(d, 0, 528, 0, 818, (0, G2, 1), (0.5, G3, 1), (1, G4, 1))).Stroke(G5));
+        string wall = "#2B4577", wallLow = "#3A5A8E", wood = Palette.Wood, woodLine = Palette.OutlineOf(wood);
+        d.Add(FullRect(VerticalSpan(d, Palette.Shade(wall, 0.15), wall, wallLow)));
+        // wallpaper: soft stripes with a small gold star between each pair
+        var paper = new El("g").A("id", "wallpaper");
+        for (double x = -230; x < X1; x += 90)
+        {
+            paper.Add(Rect(x, Y0 - 10, 30, 510 - Y0, 15).Fill(Palette.Tint(wall, 0.12)).Op(0.55));
+            for (double y = -60; y < 480; y += 120)
+                paper.Add(Path(Icons.StarPath(x + 60, y + (((int)((x + 230) / 90)) % 2 == 0 ? 0 : 60), 7, 0.5)).Fill(Palette.TinselGold).Op(0.3));
+        }
+        d.Add(paper);
+        d.Add(Cornice(d, Palette.Shade(wall, 0.3)));
+        // warm light pools from the lamp, the candle and the room's middle
+        d.Add(Ellipse(700, 380, 560, 300).Fill(Fade(d, Palette.LampGlow, 0.22)),
+            Circle(330, 250, 190).Fill(Fade(d, Palette.LampGlow, 0.4)),
+            Circle(60, 260, 260).Fill(Fade(d, Palette.LampGlow, 0.42)),
+            Circle(1370, 380, 220).Fill(Fade(d, Palette.LampGlow, 0.3)));
+        d.Add(ArchWindow(d, 700, 345, 400, 260, wood, false));
+        d.Add(Wreath(d, 1545, 190, 38));
+        // the skirting board and the floor
+        d.Add(Rect(X0 - 10, 500, X1 - X0 + 20, 30, 10).Fill(Lit(d, Palette.Tint(wood, 0.25))).Stroke(woodLine));
+        d.Add(Rect(X0 - 10, 528, X1 - X0 + 20, Y1 - 518, 0)
+            .Fill(LinearUser(d, 0, 528, 0, 818, (0, Palette.Tint(wood, 0.15), 1), (0.5, wood, 1), (1, Palette.Shade(wood, 0.2), 1))).Stroke(woodLine));
         for (int i = 1; i < 11; i++)
-            d.Add(Path(Kit.P($"M {X0 - 10} {528 + i * 38} L {X1 + 10} {528 + i * 38}")).Line(G4, 3).Op(0.7));
-        d.Add(Ellipse(660, 690, 440, 80).Fill(G4).Op(0.4),
-            Ellipse(660, 680, 430, 76).Fill(Vertical(d, G0, G2)).Stroke(G5),
-            Ellipse(660, 680, 370, 58).Line(G3, 10));
-        d.Add(Bunting(d, 60, 40, W - 60, 60, 20, grey: true));
-        d.Add(Bunting(d, X0 - 40, 40, 60, 24, 5, grey: true, id: "bunting_left"), Bunting(d, W - 60, 40, X1 + 40, 24, 5, grey: true, id: "bunting_right"));
+            d.Add(Path(Kit.P($"M {X0 - 10} {528 + i * 38} L {X1 + 10} {528 + i * 38}")).Line(Palette.Shade(wood, 0.3), 3).Op(0.55));
+        for (int i = 0; i < 10; i++)
+            for (int j = -2; j < 11; j++)
+            {
+                double x = j * 180 + (i % 2) * 90 + 40;
+                d.Add(Path(Kit.P($"M {x} {530 + i * 38} L {x} {564 + i * 38}")).Line(Palette.Shade(wood, 0.3), 3).Op(0.45));
+            }
+        d.Add(Ellipse(700, 560, 620, 60).Fill(Fade(d, Palette.LampGlow, 0.25)));
+        d.Add(Bookcase(d, -196, 210));
+        d.Add(FloorLamp(d, 60, 560));
+        d.Add(BraidedRug(d, 660, 680, 430, 76));
+        // the shelves: jars and a candle on the left, the cat's cushion on the right (the cat sleeps up there,
+        // where a 4:3 window still shows it whole); both fit inside the 4:3 view (x 188 to 1212)
+        d.Add(Shelf(d, 294, 300, 100), Shelf(d, 1124, 300, 86));
+        d.Add(Jar(d, 240, 300, 46, 52, Palette.Ice, Palette.BerryRed, cookies: true),
+            Jar(d, 294, 300, 38, 40, Palette.Mint, Palette.TinselGold, cookies: false),
+            Candle(d, 352, 300));
+        d.Add(Cushion(d, 1132, 290));
+        // a little lit fir with presents at the right for the wide screens
+        d.Add(Fir(d, 1440, 600, 240, false));
+        foreach (var (x, y, c) in new[] { (1418.0, 470.0, Palette.BerryRed), (1462, 430, Palette.TinselGold), (1410, 530, Palette.Ice), (1476, 515, Palette.Violet), (1440, 398, Palette.PartyPink) })
+            d.Add(Bauble(d, x, y, 10, c));
+        d.Add(GoldStar(d, 1440, 360, 20, false));
+        d.Add(Present(d, 1340, 606, 70, 56, Palette.Violet, Palette.Mint), Present(d, 1545, 612, 84, 62, Palette.BerryRed, Palette.TinselGold),
+            Present(d, 1560, 550, 52, 44, Palette.Ice, Palette.PartyPink));
+        // bunting high enough to leave the title clear
+        d.Add(Bunting(d, 60, 34, W - 60, 26, 20));
+        d.Add(Bunting(d, X0 - 40, 34, 60, 16, 5, id: "bunting_left"), Bunting(d, W - 60, 34, X1 + 40, 16, 5, id: "bunting_right"));
         return d;
+    }
+
+    /// <summary>A wall shelf on two brackets, its top at <paramref name="top"/>, <paramref name="half"/> wide either side.</summary>
+    static El Shelf(SvgDoc d, double cx, double top, double half)
+    {
+        string wood = Palette.Wood, line = Palette.OutlineOf(wood);
+        double b = half - 30;
+        return G(
+            Path(Kit.P($"M {cx - b} {top + 16} L {cx - b} {top + 44} Q {cx - b} {top + 50} {cx - b + 6} {top + 46} L {cx - b + 24} {top + 18} Z")).Fill(Lit(d, wood)).Stroke(line, 3),
+            Path(Kit.P($"M {cx + b} {top + 16} L {cx + b} {top + 44} Q {cx + b} {top + 50} {cx + b - 6} {top + 46} L {cx + b - 24} {top + 18} Z")).Fill(Lit(d, wood)).Stroke(line, 3),
+            Rect(cx - half, top, half * 2, 18, 7).Fill(Lit(d, Palette.Tint(wood, 0.2))).Stroke(line),
+            Rect(cx - half + 8, top + 3, half * 2 - 16, 4, 2).Fill("#FFFFFF").Op(0.25));
+    }
+
+    /// <summary>A glass jar with a coloured lid standing on (cx, bottom): cookies or striped sweets inside.</summary>
+    static El Jar(SvgDoc d, double cx, double bottom, double w, double h, string lid, string inside, bool cookies)
+    {
+        double x = cx - w / 2, y = bottom - h;
+        var g = new El("g");
+        g.Add(Rect(x, y + 8, w, h - 8, 12).Fill(Palette.Tint(Palette.Ice, 0.75)).Op(0.55));
+        var clip = Clip(d, Rect(x + 3, y + 11, w - 6, h - 14, 10));
+        var fill = new El("g").A("clip-path", clip);
+        if (cookies)
+            foreach (var (ox, oy) in new[] { (0.3, 0.78), (0.72, 0.8), (0.5, 0.55), (0.25, 0.4), (0.75, 0.45) })
+                fill.Add(Circle(x + w * ox, y + h * oy, w * 0.2).Fill("#D9A066").Stroke("#9C6A3A", 2),
+                    Circle(x + w * ox - 3, y + h * oy - 2, 2).Fill("#5A3A22"), Circle(x + w * ox + 3, y + h * oy + 3, 1.8).Fill("#5A3A22"));
+        else
+            for (int i = 0; i < 6; i++)
+                fill.Add(Circle(x + w * (0.25 + 0.5 * (i % 2)), y + h - 8 - i * 6.5, 7).Fill(i % 3 == 0 ? inside : i % 3 == 1 ? Palette.Snow : Palette.PartyPink)
+                    .Stroke(Palette.OutlineOf(i % 3 == 0 ? inside : Palette.PartyPink), 2));
+        g.Add(fill);
+        g.Add(Rect(x, y + 8, w, h - 8, 12).Line(Palette.Shade(Palette.SnowShadow, 0.35), 3));
+        g.Add(Rect(x + 6, y + 14, 6, h - 26, 3).Fill("#FFFFFF").Op(0.6));
+        g.Add(Rect(x - 3, y, w + 6, 12, 5).Fill(Lit(d, lid)).Stroke(Palette.OutlineOf(lid), 3));
+        return g;
+    }
+
+    static El Candle(SvgDoc d, double cx, double bottom)
+    {
+        string wax = Palette.Tint(Palette.BerryRed, 0.15);
+        return G(
+            Circle(cx, bottom - 56, 34).Fill(Fade(d, Palette.LampGlow, 0.7)),
+            Ellipse(cx, bottom - 4, 24, 7).Fill(Lit(d, Palette.TinselGold)).Stroke(Palette.OutlineOf(Palette.TinselGold), 3),
+            Rect(cx - 10, bottom - 44, 20, 40, 5).Fill(Lit(d, wax)).Stroke(Palette.OutlineOf(wax), 3),
+            Path(Kit.P($"M {cx - 10} {bottom - 38} Q {cx - 4} {bottom - 34} {cx - 2} {bottom - 40}")).Line("#FFFFFF", 3).Op(0.45),
+            Path(Kit.P($"M {cx} {bottom - 46} L {cx} {bottom - 50}")).Line(Palette.Shade(Palette.Wood, 0.4), 2.5),
+            Path(Kit.P($"M {cx} {bottom - 72} Q {cx + 9} {bottom - 58} {cx + 5} {bottom - 52} Q {cx} {bottom - 47} {cx - 5} {bottom - 52} Q {cx - 9} {bottom - 58} {cx} {bottom - 72} Z"))
+                .Fill(Vertical(d, "#FFF3B8", Palette.TinselGold)).Stroke(Palette.Shade(Palette.TinselGold, 0.2), 2));
+    }
+
+    /// <summary>The cat's plump velvet cushion with gold piping and tassels; the cat sits in its middle.</summary>
+    static El Cushion(SvgDoc d, double cx, double cy)
+    {
+        string red = Palette.BerryRed, line = Palette.OutlineOf(red), gold = Palette.TinselGold;
+        var g = new El("g").A("id", "cushion");
+        foreach (var s in new[] { -1.0, 1.0 })
+            g.Add(Path(Kit.P($"M {cx + s * 70} {cy + 2} L {cx + s * 78} {cy + 22} L {cx + s * 68} {cy + 24} Z")).Fill(Lit(d, gold)).Stroke(Palette.OutlineOf(gold), 2.5));
+        g.Add(Ellipse(cx, cy, 74, 22).Fill(Round(d, red, 0.35, 0.15)).Stroke(line));
+        g.Add(Ellipse(cx, cy, 74, 22).Line(gold, 3).A("stroke-dasharray", "4 6").Op(0.8));
+        g.Add(Ellipse(cx - 30, cy - 8, 34, 6).Fill("#FFFFFF").Op(0.25));
+        return g;
+    }
+
+    /// <summary>A round braided rug of fir-green, cream and gold rings: the squirrels' stage.</summary>
+    static El BraidedRug(SvgDoc d, double cx, double cy, double rx, double ry)
+    {
+        var g = new El("g").A("id", "rug");
+        g.Add(Ellipse(cx, cy + 10, rx + 10, ry + 4).Fill(Palette.Shade(Palette.Wood, 0.45)).Op(0.35));
+        g.Add(Ellipse(cx, cy, rx, ry).Fill(Lit(d, Palette.FirMid, 0.25, 0.1)).Stroke(Palette.OutlineOf(Palette.FirDark)));
+        string[] rings = { "#F6E7C8", Palette.FirDark, Palette.TinselGold, Palette.FirLight, "#F6E7C8" };
+        for (int i = 0; i < rings.Length; i++)
+        {
+            double k = 0.86 - i * 0.16;
+            g.Add(Ellipse(cx, cy, rx * k, ry * k).Line(rings[i], 9).Op(0.85));
+            g.Add(Ellipse(cx, cy, rx * k, ry * k).Line("#FFFFFF", 2).A("stroke-dasharray", "6 10").Op(0.3));
+        }
+        return g;
+    }
+
+    /// <summary>A round wreath of fir with berries and a red bow.</summary>
+    static El Wreath(SvgDoc d, double cx, double cy, double r)
+    {
+        var g = new El("g").A("id", "wreath");
+        g.Add(Circle(cx, cy, r).Line(Palette.OutlineOf(Palette.FirDark), 22), Circle(cx, cy, r).Line(Palette.FirMid, 15));
+        for (int i = 0; i < 12; i++)
+        {
+            double a = i * Math.PI / 6;
+            g.Add(Ellipse(cx + Math.Cos(a) * r, cy + Math.Sin(a) * r, 9, 6).A("transform", Icons.Rot(i * 30 + 60, cx + Math.Cos(a) * r, cy + Math.Sin(a) * r)).Fill(i % 2 == 0 ? Palette.FirLight : Palette.FirDark));
+        }
+        foreach (var a in new[] { 0.4, 1.5, 2.6, 3.7, 4.9 })
+            g.Add(Circle(cx + Math.Cos(a) * r, cy + Math.Sin(a) * r, 5).Fill(Round(d, Palette.BerryRed)).Stroke(Palette.OutlineOf(Palette.BerryRed), 2));
+        string red = Palette.BerryRed, line = Palette.OutlineOf(red);
+        double by = cy + r;
+        g.Add(Path(Kit.P($"M {cx} {by} L {cx - 14} {by + 30} L {cx - 4} {by + 26} Z M {cx} {by} L {cx + 14} {by + 30} L {cx + 4} {by + 26} Z")).Fill(Lit(d, red)).Stroke(line, 3),
+            Path(Kit.P($"M {cx} {by} Q {cx - 26} {by - 18} {cx - 24} {by + 2} Q {cx - 20} {by + 12} {cx} {by} Z M {cx} {by} Q {cx + 26} {by - 18} {cx + 24} {by + 2} Q {cx + 20} {by + 12} {cx} {by} Z")).Fill(Lit(d, red)).Stroke(line, 3),
+            Circle(cx, by, 6).Fill(Round(d, red)).Stroke(line, 3));
+        return g;
+    }
+
+    /// <summary>A wooden bookcase of bright, round-topped books (seen only on wide screens).</summary>
+    static El Bookcase(SvgDoc d, double x, double top)
+    {
+        string wood = Palette.Wood, line = Palette.OutlineOf(wood);
+        const double w = 190, h = 352;
+        var g = new El("g").A("id", "bookcase");
+        g.Add(Rect(x, top, w, h, 10).Fill(Lit(d, Palette.Shade(wood, 0.1))).Stroke(line));
+        g.Add(Rect(x + 12, top + 12, w - 24, h - 24, 6).Fill(Palette.Shade(wood, 0.45)));
+        string[] cols = { Palette.BerryRed, Palette.Ice, Palette.TinselGold, Palette.Violet, Palette.Mint, Palette.PartyPink };
+        var rnd = new Random(5);
+        for (int shelf = 0; shelf < 3; shelf++)
+        {
+            double bottom = top + 12 + (shelf + 1) * (h - 24) / 3;
+            double bx = x + 16;
+            int n = 0;
+            while (bx < x + w - 36)
+            {
+                double bw = 16 + rnd.Next(0, 3) * 4, bh = 60 + rnd.Next(0, 4) * 8;
+                string c = cols[(shelf * 2 + n++) % cols.Length];
+                g.Add(Rect(bx, bottom - bh - 8, bw, bh, 4).Fill(Lit(d, c)).Stroke(Palette.OutlineOf(c), 3),
+                    Rect(bx + 4, bottom - bh + 6, bw - 8, 6, 2).Fill(Palette.Tint(c, 0.55)));
+                bx += bw + 3;
+            }
+            g.Add(Rect(x + 8, bottom - 8, w - 16, 12, 4).Fill(Lit(d, Palette.Tint(wood, 0.2))).Stroke(line, 3));
+        }
+        return g;
+    }
+
+    /// <summary>A tall floor lamp with a warm, glowing shade, standing on (cx, floorY).</summary>
+    static El FloorLamp(SvgDoc d, double cx, double floorY)
+    {
+        string brass = Palette.Mix(Palette.TinselGold, Palette.Wood, 0.35), line = Palette.OutlineOf(brass);
+        string shade = Palette.Tint(Palette.LampGlow, 0.35);
+        return G(
+            Ellipse(cx, floorY, 46, 9).Fill(Palette.DeepNight).Op(0.3),
+            Rect(cx - 5, floorY - 300, 10, 296, 4).Fill(Lit(d, brass)).Stroke(line, 3),
+            Ellipse(cx, floorY - 6, 34, 10).Fill(Lit(d, brass)).Stroke(line, 3),
+            Circle(cx, floorY - 330, 110).Fill(Fade(d, Palette.LampGlow, 0.55)),
+            Path(Kit.P($"M {cx - 34} {floorY - 370} L {cx + 34} {floorY - 370} L {cx + 58} {floorY - 296} Q {cx} {floorY - 286} {cx - 58} {floorY - 296} Z"))
+                .Fill(Vertical(d, shade, Palette.LampGlow)).Stroke(Palette.OutlineOf(Palette.TinselGold)),
+            Path(Kit.P($"M {cx - 50} {floorY - 300} Q {cx} {floorY - 290} {cx + 50} {floorY - 300}")).Line("#FFFFFF", 4).Op(0.5));
+    }
+
+    /// <summary>A wrapped present standing on (cx, bottom).</summary>
+    static El Present(SvgDoc d, double cx, double bottom, double w, double h, string box, string ribbon)
+    {
+        double x = cx - w / 2, y = bottom - h;
+        string line = Palette.OutlineOf(box), rl = Palette.OutlineOf(ribbon);
+        return G(
+            Ellipse(cx, bottom, w * 0.6, 7).Fill(Palette.DeepNight).Op(0.25),
+            Rect(x, y, w, h, 8).Fill(Lit(d, box, 0.3, 0.12)).Stroke(line),
+            Rect(cx - 7, y, 14, h, 0).Fill(Lit(d, ribbon)).Stroke(rl, 2.5),
+            Path(Kit.P($"M {cx} {y} Q {cx - 24} {y - 22} {cx - 20} {y - 4} Z M {cx} {y} Q {cx + 24} {y - 22} {cx + 20} {y - 4} Z")).Fill(Lit(d, ribbon)).Stroke(rl, 3));
     }
 
     /// <summary>The celebration backdrop in greys (the code tints it bright yellow): rays, bunting, confetti.</summary>

@@ -33,7 +33,10 @@ public class LevelSelectScene : KP_GameScene
     public static readonly IReadOnlyList<string> START_LINES = KP_Globals.CHARACTERS
         .Select(c => "Localised/VO/Narrator/General/vo_gen_" + c.ToLowerInvariant() + "_1").ToArray();
 
-    /// <summary>Title colour and background tint per game id, 0..255.</summary>
+    /// <summary>
+    /// Title colour and background tint per game id, 0..255. The tree game's room is painted in its own colours, so
+    /// it is not tinted (white).
+    /// </summary>
     private static readonly (Color Title, Color Background)[] LOOKS =
     {
         (Color.FromBytes(51, 105, 204), Color.FromBytes(84, 216, 255)),
@@ -42,7 +45,7 @@ public class LevelSelectScene : KP_GameScene
         (Color.FromBytes(250, 226, 2), Color.FromBytes(117, 220, 255)),
         (Color.FromBytes(145, 224, 255), Color.FromBytes(255, 173, 193)),
         (Color.FromBytes(255, 255, 51), Color.FromBytes(255, 166, 43)),
-        (Color.FromBytes(249, 122, 211), Color.FromBytes(24, 57, 96)),
+        (Color.FromBytes(249, 122, 211), Color.FromBytes(255, 255, 255)),
     };
 
     protected List<GameObject> _btns = new();
