@@ -3,8 +3,8 @@ using Engine.Core;
 namespace Kettlepod.Settings;
 
 /// <summary>
-/// What a grown-up sets once for the whole game and the window: full screen, a hidden pointer (for touch screens)
-/// and calmer motion. Each choice is stored at once and applied at once; the next start uses the stored choice.
+/// What a grown-up sets once for the whole game and the window: full screen, a hidden pointer (for touch screens),
+/// calmer motion and tap to pick up. Each choice is stored at once and applied at once; the next start uses the stored choice.
 /// The volumes and captions keep their own settings (the sound manager's and the captions').
 /// </summary>
 public sealed class KP_ParentsSettings
@@ -16,6 +16,11 @@ public sealed class KP_ParentsSettings
     /// on screen reads <see cref="ReducedMotion"/> and takes its calm form.
     /// </summary>
     public const string SETTING_REDUCED_MOTION = "ReducedMotion";
+    /// <summary>
+    /// For hands that find holding and dragging hard: a tap picks a thing up, it follows the pointer, and the next tap
+    /// puts it down; tinsel is painted from one tap to the next. Dragging works as well. Read live by the tree game.
+    /// </summary>
+    public const string SETTING_TAP_TO_PICK_UP = "TapToPickUp";
 
     private readonly GameEngine _engine;
 
@@ -27,6 +32,12 @@ public sealed class KP_ParentsSettings
     {
         get => _engine.Settings.GetInt(SETTING_REDUCED_MOTION) != 0;
         set => _engine.Settings.SetInt(SETTING_REDUCED_MOTION, value ? 1 : 0);
+    }
+
+    public bool TapToPickUp
+    {
+        get => _engine.Settings.GetInt(SETTING_TAP_TO_PICK_UP) != 0;
+        set => _engine.Settings.SetInt(SETTING_TAP_TO_PICK_UP, value ? 1 : 0);
     }
 
     public bool HidePointer

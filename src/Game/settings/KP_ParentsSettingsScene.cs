@@ -10,7 +10,7 @@ namespace Kettlepod.Settings;
 
 /// <summary>
 /// "ParentsSettings": what a grown-up sets once — the voice, sound and music volumes, words on screen, full
-/// screen, calmer motion, a hidden pointer — each stored and applied the moment it changes; and two things to do:
+/// screen, calmer motion, a hidden pointer, tap to pick up — each stored and applied the moment it changes; and two things to do:
 /// copy every child's pictures to the pictures folder, and show the game's data folder in the file manager.
 /// </summary>
 public class KP_ParentsSettingsScene : KP_BaseScene
@@ -19,6 +19,7 @@ public class KP_ParentsSettingsScene : KP_BaseScene
     public const string SLIDER_VOICE = "voice_slider", SLIDER_EFFECTS = "effects_slider", SLIDER_MUSIC = "music_slider";
     public const string SWITCH_CAPTIONS = "captions_switch", SWITCH_FULLSCREEN = "fullscreen_switch";
     public const string SWITCH_REDUCED_MOTION = "reduced_motion_switch", SWITCH_HIDE_POINTER = "hide_pointer_switch";
+    public const string SWITCH_TAP_TO_PICK_UP = "tap_to_pick_up_switch";
     public const string BTN_DATA_FOLDER = "data_folder_btn", BTN_EXPORT = "export_btn";
 
     private readonly Dictionary<string, KP_Slider> _sliders = new();
@@ -62,6 +63,7 @@ public class KP_ParentsSettingsScene : KP_BaseScene
         SetText("switches/fullscreen_label", Copy("fullscreen"));
         SetText("switches/reduced_motion_label", Copy("reduced_motion"));
         SetText("switches/hide_pointer_label", Copy("hide_pointer"));
+        SetText("switches/tap_to_pick_up_label", Copy("tap_to_pick_up"));
         Label(BTN_DATA_FOLDER, KP_Utils.GetNodeValueFromConfigXML(Engine, "config/buttons/button", "datafolder"));
         Label(BTN_EXPORT, KP_Utils.GetNodeValueFromConfigXML(Engine, "config/buttons/button", "exportall"));
         ShowSwitches();
@@ -89,6 +91,7 @@ public class KP_ParentsSettingsScene : KP_BaseScene
         ShowSwitch(SWITCH_FULLSCREEN, Choices.Fullscreen);
         ShowSwitch(SWITCH_REDUCED_MOTION, Choices.ReducedMotion);
         ShowSwitch(SWITCH_HIDE_POINTER, Choices.HidePointer);
+        ShowSwitch(SWITCH_TAP_TO_PICK_UP, Choices.TapToPickUp);
     }
 
     private void ShowSwitch(string name, bool on)
@@ -108,6 +111,7 @@ public class KP_ParentsSettingsScene : KP_BaseScene
         SWITCH_FULLSCREEN => Choices.Fullscreen,
         SWITCH_REDUCED_MOTION => Choices.ReducedMotion,
         SWITCH_HIDE_POINTER => Choices.HidePointer,
+        SWITCH_TAP_TO_PICK_UP => Choices.TapToPickUp,
         _ => false,
     };
 
@@ -138,6 +142,7 @@ public class KP_ParentsSettingsScene : KP_BaseScene
             case SWITCH_FULLSCREEN: Choices.Fullscreen = !Choices.Fullscreen; break;
             case SWITCH_REDUCED_MOTION: Choices.ReducedMotion = !Choices.ReducedMotion; break;
             case SWITCH_HIDE_POINTER: Choices.HidePointer = !Choices.HidePointer; break;
+            case SWITCH_TAP_TO_PICK_UP: Choices.TapToPickUp = !Choices.TapToPickUp; break;
             case BTN_DATA_FOLDER: OpenDataFolder(); return;
             case BTN_EXPORT: ExportAllPictures(); return;
             default: return;

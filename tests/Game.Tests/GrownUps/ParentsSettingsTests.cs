@@ -58,16 +58,20 @@ public class ParentsSettingsTests
     }
 
     [Fact]
-    public void Full_screen_calmer_motion_and_the_pointer_are_applied_and_kept_for_the_next_start()
+    public void Full_screen_calmer_motion_the_pointer_and_tap_to_pick_up_are_applied_and_kept_for_the_next_start()
     {
         using var g = new GrownUpsWorld();
         Open(g);
         var window = g.R.W.Platform.Window;
-        foreach (var name in new[] { "fullscreen_switch", "reduced_motion_switch", "hide_pointer_switch" })
+        Assert.False(KP_ParentsSettings.Of(g.R.Engine).TapToPickUp); // off until a grown-up turns it on
+        foreach (var name in new[] { "fullscreen_switch", "reduced_motion_switch", "hide_pointer_switch", "tap_to_pick_up_switch" })
             g.R.Tap("ParentsSettings/content/switches/" + name);
         Assert.True(window.IsFullscreen);
         Assert.True(window.PointerHidden);
         Assert.True(KP_ParentsSettings.Of(g.R.Engine).ReducedMotion);
+        Assert.True(KP_ParentsSettings.Of(g.R.Engine).TapToPickUp);
+        Assert.Equal(1, g.R.Engine.Settings.GetInt(KP_ParentsSettings.SETTING_TAP_TO_PICK_UP));
+        Assert.Equal("On", g.R.Object("ParentsSettings/content/switches/tap_to_pick_up_switch").GetComponent<Kettlepod.Controls.KP_Button>()!.label);
 
         // The next start: a plain window, the stored choices applied; a command-line choice wins and is kept.
         window.ToggleFullscreen();
