@@ -7,6 +7,7 @@ using Game.Tests.TestSupport;
 using Kettlepod;
 using Kettlepod.Data;
 using Kettlepod.Games.Glimmerfir;
+using Kettlepod.Settings;
 using Kettlepod.Sound;
 using Kettlepod.User;
 
@@ -163,32 +164,93 @@ public sealed class TreeWorld : IDisposable
         throw new InvalidOperationException($"strip item {item} does not come into the strip's touch band");
     }
 
+    /// <summary>Moves the pointer with the button up to <paramref name="to"/> in <paramref name="frames"/> steps (what a carried thing follows).</summary>
+    public void HoverTo(Vector2 to, int frames = 10)
+    {
+        var from = Engine.Input.PointerWorld;
+        for (int i = 1; i <= frames; i++) MoveTo(Vector2.Lerp(from, to, i / (float)frames));
+    }
+
+    /// <summary>Tinsel from one tap to the next: a tap on the first point, the pointer through the others with the button up, a tap on the last.</summary>
+    public void TapStroke(params Vector2[] path)
+    {
+        Tap(path[0]);
+        foreach (var p in path.Skip(1)) MoveTo(p);
+        Tap(path[^1]);
+    }
+
+    /// <summary>Taps strip item <paramref name="item"/> once the strip rests, carries it with the button up to <paramref name="to"/> and taps there.</summary>
+    public void TapFromStrip(int item, Vector2 to)
+    {
+        var strip = Scene.Carousel!;
+        for (int i = 0; i < 240 && strip.ScrollSpeed != 0; i++) Step();
+        ScrollStripToShow(item);
+        var at = strip.GetItemAtIndex(item).Transform.Position;
+        Tap(new Vector2(at.X, strip.GetArea().Center.Y));
+        HoverTo(to, 14);
+        Tap(to);
+    }
+
     // ------------------------------------------------------------------ getting to a stage
 
     /// <summary>Chooses the middle tree (or another) by tapping it; the game is then in stage 2.</summary>
     public void ChooseTree(string tree = "Tree2") => Tap(PositionOf("Game/SceneTrees/Trees/" + tree));
 
+    /// <summary>How the finger plays a whole tree: holding and dragging, or with "Tap to pick up" on, by taps alone.</summary>
+    public enum Hands { Drag, Tap }
+
+    /// <summary>The path of the lights across the tree that the whole play strings (or taps bulb by bulb).</summary>
+    public static readonly Vector2[] LightsPath = Enumerable.Range(0, 30).Select(i => new Vector2(-90 + i * 6, 60 - i * 5 + (i % 2) * 8)).ToArray();
+
+    public void PlayWholeTree(params Vector2[] decorations) => PlayWholeTree(Hands.Drag, decorations);
+
     /// <summary>
     /// A whole tree by the finger, from the tree choice to the last tick, as the whole-play tests play it: the middle
     /// tree, a zigzag of ice tinsel, strip items 6, 8, … hung at <paramref name="decorations"/>, the angel lowered, a
     /// string of lights, the big button and the dimmer turned. Their recorded input scripts depend on these exact moves.
+    /// By <see cref="Hands.Tap"/> (which turns the grown-ups' "Tap to pick up" on) the same stages are played with
+    /// taps: the tinsel from tap to tap, each decoration tapped up and tapped onto the tree, the angel tapped up and
+    /// brought down, a bulb carried from its button and the rest tapped onto the tree one by one.
     /// </summary>
-    public void PlayWholeTree(params Vector2[] decorations)
+    public void PlayWholeTree(Hands hands, params Vector2[] decorations)
     {
+        bool taps = hands == Hands.Tap;
+        if (taps) KP_ParentsSettings.Of(Engine).TapToPickUp = true;
         ChooseTree("Tree2");
         Tap(PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
-        Stroke(TinselZigzag);
+        if (taps) TapStroke(TinselZigzag);
+        else Stroke(TinselZigzag);
         TapTick();
         Seconds(1);
-        for (int i = 0; i < decorations.Length; i++) HangFromStrip(6 + 2 * i, decorations[i]);
+        for (int i = 0; i < decorations.Length; i++)
+        {
+            if (taps) TapFromStrip(6 + 2 * i, decorations[i]);
+            else HangFromStrip(6 + 2 * i, decorations[i]);
+        }
         TapTick();
         Seconds(0.8f);
         var handle = PositionOf("Game/SceneAngel/AngelPlacement/Holder");
-        Drag(handle, new Vector2(handle.X, handle.Y - 220), frames: 60, release: false);
-        Seconds(0.5f);
-        Release();
+        if (taps)
+        {
+            Tap(handle);
+            HoverTo(new Vector2(handle.X, handle.Y - 220), 60);
+            Seconds(0.5f);
+        }
+        else
+        {
+            Drag(handle, new Vector2(handle.X, handle.Y - 220), frames: 60, release: false);
+            Seconds(0.5f);
+            Release();
+        }
         Seconds(1.2f);
-        Stroke(Enumerable.Range(0, 30).Select(i => new Vector2(-90 + i * 6, 60 - i * 5 + (i % 2) * 8)).ToArray());
+        if (taps)
+        {
+            Tap(PositionOf("Game/SceneLights/Buttons/Button2"));
+            HoverTo(LightsPath[0], 20);
+            Tap(LightsPath[0]);
+            foreach (var p in LightsPath.Where((_, i) => i % 4 == 2)) Tap(p);
+        }
+        else Stroke(LightsPath);
         TapTick();
         Seconds(0.6f);
         Press(PositionOf("Game/SceneButton/Button"));

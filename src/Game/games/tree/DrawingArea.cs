@@ -23,7 +23,8 @@ namespace Kettlepod.Games.Glimmerfir;
 /// stores rows top first, which the stamping accounts for.</para>
 ///
 /// <para>The area reads the pointer once per frame by itself. Its owner only switches it on and off
-/// (<see cref="SetEnabled"/>) and chooses brush, colour and tool.</para>
+/// (<see cref="SetEnabled"/>) and chooses brush, colour and tool, and whether a tap on the picture starts a stroke
+/// that goes on with the button up (<see cref="TapToStroke"/>).</para>
 /// </summary>
 public class DrawingArea : KP_Base
 {
@@ -74,6 +75,17 @@ public class DrawingArea : KP_Base
 
     private bool _prepared;
     private Sprite? _ownSprite;
+    private readonly TapGesture _tap = new();
+    private bool _tapStroke;
+
+    /// <summary>
+    /// A tap on the picture starts a stroke that follows the pointer with the button up, and the next release ends
+    /// it: painting for hands that cannot hold and move at once. A press, move and release paints as ever.
+    /// </summary>
+    public bool TapToStroke { get; set; }
+
+    /// <summary>A stroke begun by a tap is following the pointer.</summary>
+    public bool IsTapStroke => _tapStroke;
 
     /// <summary>The painted texture, the area's own; null when there is no picture (or after <see cref="FreeMem"/>).</summary>
     public Texture? texture
@@ -141,6 +153,8 @@ public class DrawingArea : KP_Base
     {
         _enabled = val;
         _drawing = false;
+        _tapStroke = false;
+        _tap.Cancel();
         UndoHistory.End();
         lx = NO_SAMPLE;
         _drawPoints.Clear();
@@ -254,12 +268,21 @@ public class DrawingArea : KP_Base
             return;
         }
         var input = Engine.Input;
+        _tap.Update(input);
         if (input.PointerDown)
         {
-            _drawing = true;
-            if (texture is { } painted) UndoHistory.Begin(painted.Width, painted.Height);
+            // The press that will end a tap's stroke goes on painting it until it is let go.
+            if (!_tapStroke)
+            {
+                _drawing = true;
+                if (texture is { } painted) UndoHistory.Begin(painted.Width, painted.Height);
+            }
         }
-        else if (input.PointerUp) FinishStroke();
+        else if (input.PointerUp)
+        {
+            if (!_tapStroke && TapToStroke && _tap.Tapped && _drawing && PaintableAt(_tap.PressedAt)) _tapStroke = true;
+            else FinishStroke();
+        }
         if (!_drawing || texture == null) return;
 
         var at = TexturePoint(input.PointerWorld);
@@ -301,9 +324,22 @@ public class DrawingArea : KP_Base
     {
         if (_drawPoints.Count > 0) DoDraw();
         _drawing = false;
+        _tapStroke = false;
         _strokeLength = -1;
         lx = NO_SAMPLE;
         UndoHistory.End();
+    }
+
+    /// <summary>Whether the picture has a pixel to paint at the world point (a tap beside it starts no stroke).</summary>
+    public bool PaintableAt(Vector2 world)
+    {
+        var tex = texture;
+        if (tex == null) return false;
+        var at = TexturePoint(world);
+        int x = (int)MathF.Floor(at.X), yUp = (int)MathF.Floor(at.Y);
+        if ((uint)x >= (uint)tex.Width || (uint)yUp >= (uint)tex.Height) return false;
+        int row = tex.Height - 1 - yUp;
+        return tex.Pixels[(row * tex.Width + x) * 4 + 3] > 0;
     }
 
     /// <summary>Stamps one pixel apart from (fromX, fromY) up to, not including, (toX, toY).</summary>

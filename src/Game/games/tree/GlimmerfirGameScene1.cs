@@ -9,6 +9,7 @@ using Kettlepod.Controls;
 using Kettlepod.Data;
 using Kettlepod.Popups;
 using Kettlepod.Scenes;
+using Kettlepod.Settings;
 using Kettlepod.Sound;
 
 namespace Kettlepod.Games.Glimmerfir;
@@ -111,6 +112,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     private bool _leaving;
     /// <summary>The touch in progress began on a control (the tick, an overlay button, a light button): it is a press, not a stroke.</summary>
     private bool _touchOnControl;
+    private readonly TapGesture _tap = new();
 
     // The stages, indexed by their number; each keeps what only it needs.
     private readonly TreeChoiceStage _treeChoice;
@@ -176,6 +178,17 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     /// <summary>The primary pointer is held; the drag and drop lets it go itself when a drop ends the touch.</summary>
     internal bool MouseDown { get => _mouseDown; set => _mouseDown = value; }
     internal bool TouchOnControl => _touchOnControl;
+    /// <summary>Whether this frame's release ended a tap of the play (one begun while nothing paused it).</summary>
+    internal TapGesture Tap => _tap;
+
+    /// <summary>
+    /// The grown-ups' "Tap to pick up": a tap picks a thing up and the next one puts it down, and tinsel runs from one
+    /// tap to the next. Read every time, so that a change in the grown-ups' corner holds when the child comes back.
+    /// </summary>
+    public bool TapToPickUp => KP_ParentsSettings.Of(Engine).TapToPickUp;
+
+    /// <summary>Something picked up by a tap is following the pointer (a decoration, the angel, a bulb).</summary>
+    public bool Carrying => CurrentStage?.Carrying == true;
     internal float CarouselHeight => _carouselHeight;
     internal float ScreenWidth => _screenWidth;
 
@@ -271,6 +284,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     {
         if (_leaving) return;
         Sound.StopAllVO();
+        CurrentStage?.PutBack();
         CurrentStage?.Exit();
         if (_gameScene < GSCENE_END)
         {
@@ -425,11 +439,16 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
             _touchOnControl = TouchBeginsOnControl(input.PointerWorld);
         }
         else if (input.PointerUp) _mouseDown = false;
+        _tap.Update(input);
 
         if (_userPausedGame || _popupManager?.CurrentPopupObject != null || PointerBelongsToPopup)
         {
             if (_carousel != null) _carousel.Paused = true;
             DrawingEnabled(false);
+            // Nothing waits on the pointer while the play is paused: what was carried goes back where it came from,
+            // and the tap that closes the popup is not taken for a tap of the play.
+            _tap.Cancel();
+            CurrentStage?.PutBack();
             return;
         }
         if (_leaving) return;
@@ -440,7 +459,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         ShowUndo();
         KeepForCarryingOnNowAndThen();
 
-        if (_mouseDown) _idleCount2 = _maxIdle2;
+        if (_mouseDown || Carrying) _idleCount2 = _maxIdle2;
         _idleCount2 -= Engine.Time.Delta;
         if (_idleCount2 <= 0)
         {
@@ -450,10 +469,10 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         }
     }
 
-    /// <summary>A held finger runs the praise countdown down (the tinsel and lights stages, after their input).</summary>
+    /// <summary>A held finger (or a stroke begun by a tap) runs the praise countdown down (the tinsel and lights stages, after their input).</summary>
     internal void Encourage()
     {
-        if (!_mouseDown) return;
+        if (!_mouseDown && !Carrying) return;
         _encourageCount -= Engine.Time.Delta;
         if (_encourageCount > 0) return;
         _encourageCount = _maxEncourage;
@@ -493,11 +512,25 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     // ------------------------------------------------------------------ narrator
 
     [AnimationEvent]
-    internal void PlayVO(string line) => Sound.PlayVoice(VO_PATH + line, 1f);
+    internal void PlayVO(string line) => Sound.PlayVoice(VO_PATH + ForHands(line), 1f);
 
-    internal void QueueVO(string line) => Sound.PlayVoiceQueued(VO_PATH + line, 1f);
+    internal void QueueVO(string line) => Sound.PlayVoiceQueued(VO_PATH + ForHands(line), 1f);
 
-    internal void PromptVO(string path) => Sound.PlayVoiceIfNotPlaying(path, 1f);
+    internal void PromptVO(string path) => Sound.PlayVoiceIfNotPlaying(
+        path.StartsWith(VO_PATH, StringComparison.Ordinal) ? VO_PATH + ForHands(path[VO_PATH.Length..]) : path, 1f);
+
+    /// <summary>The instructions that tell the child to drag; each has a twin (the same name + "_tap") that says tap.</summary>
+    public static readonly IReadOnlySet<string> DragInstructions = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "vo_tinsel_in_dragtinsel", "vo_tinsel_in_dragdecorations", "vo_tinsel_in_remove", "vo_tinsel_in_top",
+        "vo_tinsel_in_squirrel", "vo_tinsel_in_draghand", "vo_tinsel_in_draglights",
+    };
+
+    /// <summary>A narrator line as the child's hands play: with tap to pick up on, an instruction to drag says tap instead.</summary>
+    internal string ForHands(string line) => ForHands(line, TapToPickUp);
+
+    /// <summary>The line to play for <paramref name="line"/>: its tap twin when taps carry and it tells the child to drag.</summary>
+    public static string ForHands(string line, bool tapToPickUp) => tapToPickUp && DragInstructions.Contains(line) ? line + "_tap" : line;
 
     internal void PlaySfx(string name)
     {
@@ -602,6 +635,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     /// <summary>Takes back the child's last action of this stage, with a soft whoosh; the narrator says nothing.</summary>
     public void Undo()
     {
+        CurrentStage?.PutBack();
         if (_leaving || CurrentStage is not { CanUndo: true } stage) return;
         stage.Undo();
         _undoneCount++;

@@ -70,7 +70,9 @@ public class GlimmerfirHelpPopup : Help
     public void PlayTutorialVO()
     {
         if (_currentTutorial < 0 || _currentTutorial >= _voList.Count) return;
-        KP_SoundManager.Of(Engine).PlayVoice(_soundPath + _voList[_currentTutorial], 1f);
+        // With tap to pick up on, the section's line says tap where it would say drag, as the game's narrator does.
+        var line = GlimmerfirGameScene1.ForHands(_voList[_currentTutorial], Settings.KP_ParentsSettings.Of(Engine).TapToPickUp);
+        KP_SoundManager.Of(Engine).PlayVoice(_soundPath + line, 1f);
     }
 
     public override void UpdateTutorial()

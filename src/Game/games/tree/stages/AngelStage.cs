@@ -2,12 +2,17 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Graphics;
+using Kettlepod.Settings;
 
 namespace Kettlepod.Games.Glimmerfir;
 
 /// <summary>
 /// Stage 4: the squirrel's angel hangs above the tree; the child's finger lowers it. At the treetop it lets go, and
 /// when its unhooking clip has played the lights stage begins.
+///
+/// <para>With tap to pick up on, a tap picks the angel up (anywhere: it is the only thing there is to carry here) and
+/// it follows the pointer with the button up, swaying; the next tap puts it down. Put down on the tree or below the
+/// treetop, it glides down onto the top; anywhere else it glides back up to its hook.</para>
 /// </summary>
 internal sealed class AngelStage : TreeStage
 {
@@ -23,12 +28,27 @@ internal sealed class AngelStage : TreeStage
     private bool _placed;
     private GameObject? _holder;
     private Vector3 _hookedAt;
+    private bool _carried;
+    private readonly CarrySway _sway = new(degrees: 4f, calmDegrees: 1.5f, perSecond: 0.7f);
+
+    /// <summary>Where the angel goes by itself after a tap has put it down.</summary>
+    private enum Glide { None, Down, Home }
+    private Glide _glide;
 
     public AngelStage(GlimmerfirGameScene1 game) : base(game) { }
 
     /// <summary>The angel has reached the treetop and let go.</summary>
     public bool Lowered => _placed;
     public GameObject? Holder => _holder;
+
+    public override bool Carrying => _carried;
+
+    /// <summary>The angel stops following the pointer and stays where it is, for the next tap to pick up.</summary>
+    public override void PutBack()
+    {
+        _carried = false;
+        Sway();
+    }
 
     /// <summary>The angel picture of squirrel <paramref name="selection"/>; none for an unknown squirrel.</summary>
     public static string SpriteFor(int selection) => selection >= 0 && selection < AngelSprites.Length ? AngelSprites[selection] : "";
@@ -57,22 +77,64 @@ internal sealed class AngelStage : TreeStage
             if (_holder.GetComponent<Animator>()?.CurrentState == "Unhooked") Game.NextScene();
             return;
         }
-        if (!Game.MouseDown || Game.TouchOnControl) return;
         var parent = _holder.Parent?.Transform;
-        var finger = parent != null ? parent.InverseTransformPoint(Engine.Input.PointerWorld) : Engine.Input.PointerWorld;
+        var pointer = Engine.Input.PointerWorld;
+        var finger = parent != null ? parent.InverseTransformPoint(pointer) : pointer;
+        if (Game.Tap.Tapped && !Game.TouchOnControl)
+        {
+            if (_carried) PutDown(pointer, finger);
+            else if (Game.TapToPickUp && _glide == Glide.None)
+            {
+                _carried = true;
+                Game.PlaySfx("SndLightPlace");
+            }
+        }
         var at = _holder.Transform.LocalPosition;
+        float target;
+        if (_glide == Glide.Down) target = GlimmerfirGameScene1.ANGEL_YPOS - 1;
+        else if (_glide == Glide.Home) target = _hookedAt.Y;
+        else if ((Game.MouseDown && !Game.TouchOnControl) || _carried) target = finger.Y - ANGEL_FINGER_OFFSET;
+        else return;
         float limit = ANGEL_MAX_SPEED * Engine.Time.Delta;
-        float d = Math.Clamp(finger.Y - (at.Y + ANGEL_FINGER_OFFSET), -limit, limit);
-        float y = at.Y + d;
+        float y = at.Y + Math.Clamp(target - at.Y, -limit, limit);
+        if (_glide == Glide.Home && MathF.Abs(y - target) < 0.01f)
+        {
+            y = target;
+            _glide = Glide.None;
+        }
         if (y <= GlimmerfirGameScene1.ANGEL_YPOS)
         {
             y = GlimmerfirGameScene1.ANGEL_YPOS;
             _placed = true;
+            _carried = false;
+            _glide = Glide.None;
             _holder.GetComponent<Animator>()?.Play("Unhook");
             Game.PlaySfx("SndChime");
             Game.PlaySfx("SndSparkle");
         }
         _holder.Transform.LocalPosition = new Vector3(at.X, y, 0);
+        Sway();
+    }
+
+    /// <summary>The tap that puts the carried angel down: on the tree or below the treetop it goes onto the top, else home.</summary>
+    private void PutDown(Vector2 pointer, Vector2 finger)
+    {
+        _carried = false;
+        bool onTree = Game.PlayerTree?.GetComponent<Engine.Physics.PolygonCollider>() is { } outline && outline.OverlapPoint(pointer);
+        _glide = onTree || finger.Y - ANGEL_FINGER_OFFSET <= GlimmerfirGameScene1.ANGEL_YPOS ? Glide.Down : Glide.Home;
+    }
+
+    /// <summary>The carried angel sways from its ribbon; put down, it hangs straight.</summary>
+    private void Sway()
+    {
+        if (_holder == null) return;
+        if (!_carried)
+        {
+            _sway.Reset();
+            _holder.Transform.LocalRotation = 0;
+            return;
+        }
+        _holder.Transform.LocalRotation = _sway.Next(Engine.Time.Delta, KP_ParentsSettings.Of(Engine).ReducedMotion);
     }
 
     /// <summary>The angel can go back up on its hook while it has not reached the treetop.</summary>
@@ -80,7 +142,9 @@ internal sealed class AngelStage : TreeStage
 
     public override void Undo()
     {
-        if (CanUndo) _holder!.Transform.LocalPosition = _hookedAt;
+        if (!CanUndo) return;
+        _glide = Glide.None;
+        _holder!.Transform.LocalPosition = _hookedAt;
     }
 
     public override void IdlePrompt()

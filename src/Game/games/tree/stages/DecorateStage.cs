@@ -49,6 +49,13 @@ internal sealed class DecorateStage : TreeStage
 
     public override void Frame() => Game.Strip.Frame();
 
+    public override bool Carrying => Game.Strip.Carrying;
+
+    public override void PutBack() => Game.Strip.PutBack();
+
+    public override bool TakesItemAt(Vector2 p) =>
+        p.Y > Game.CarouselTop && Game.PlayerTree?.GetComponent<PolygonCollider>() is { } outline && HangPoint(outline, p) != null;
+
     public override void IdlePrompt() => Game.RotatingPrompt("vo_tinsel_in_dragdecorations", "vo_tinsel_in_remove", "vo_tinsel_in_decoratetick");
 
     public override void PlaceItem(GameObject obj)

@@ -6,6 +6,7 @@ using Engine.Graphics;
 using Engine.Physics;
 using Kettlepod.Games.Common.Sprites;
 using Kettlepod.Scenes;
+using Kettlepod.Settings;
 
 namespace Kettlepod.Games.Glimmerfir;
 
@@ -14,6 +15,11 @@ namespace Kettlepod.Games.Glimmerfir;
 /// sticker wall share: the strip is filled with pictures; an item pulled out of it makes a new copy that follows the
 /// finger; a hung one can be picked up again. Where a dropped item goes is the current stage's business
 /// (<see cref="TreeStage.PlaceItem"/>).
+///
+/// <para>With tap to pick up on, a tap on an item in the strip or on a hung one picks it up: it follows the pointer
+/// with the button up, swaying gently, and the next release puts it down. Where the stage takes it, it stays; a
+/// hung one let go anywhere else goes back to its place (on the strip it comes off the tree, as a dragged one
+/// dropped off the tree does), and one from the strip flies back down into it.</para>
 /// </summary>
 internal sealed class DecorationStrip
 {
@@ -29,12 +35,19 @@ internal sealed class DecorationStrip
     private GameObject? _dragItem;
     private Vector2 _dragOffset;
     private bool _inCarousel;
+    /// <summary>The item on the finger was picked up by a tap: it follows the pointer until the next release.</summary>
+    private bool _carried;
+    /// <summary>Where the item on the finger hung before it was picked up; none for one pulled out of the strip.</summary>
+    private Vector3? _hungAt;
+    private readonly CarrySway _sway = new(degrees: 7f, calmDegrees: 2.5f, perSecond: 0.9f);
 
     public DecorationStrip(GlimmerfirGameScene1 game) => _game = game;
 
     public IReadOnlyList<string> Baubles => _baubles;
     public IReadOnlyList<string> Stickers => _stickers;
     public GameObject? DragItem => _dragItem;
+    /// <summary>A decoration picked up by a tap follows the pointer.</summary>
+    public bool Carrying => _carried && _dragItem is { IsDestroyed: false };
 
     private GameEngine Engine => _game.Engine;
     private KP_BaseCarousel? Carousel => _game.Carousel;
@@ -155,6 +168,9 @@ internal sealed class DecorationStrip
                 StopDrag();
                 carousel.UnselectItem();
             }
+            else if (_game.TapToPickUp && _game.Tap.Tapped && !_game.TouchOnControl && carousel.IsInCarousel(p)
+                     && carousel.GetItemAtPoint(_game.Tap.PressedAt) is var tapped and >= 0 && tapped == carousel.GetItemAtPoint(p))
+                PickUpFromStrip(carousel.GetItemAtIndex(tapped), p);
         }
         if (_game.MouseDown)
         {
@@ -174,8 +190,9 @@ internal sealed class DecorationStrip
             {
                 _game.CurrentStage?.Placed?.Remove(hung);
                 _dragItem = hung;
-                StartDrag();
                 var at = hung.Transform.Position;
+                _hungAt = at;
+                StartDrag();
                 _dragOffset = p - new Vector2(at.X, at.Y);
             }
         }
@@ -189,15 +206,95 @@ internal sealed class DecorationStrip
         {
             var p = input.PointerWorld;
             _dragItem.Transform.Position = new Vector3(p.X - _dragOffset.X, p.Y - _dragOffset.Y, -1);
+            if (_carried) _dragItem.Transform.LocalRotation = _sway.Next(Engine.Time.Delta, KP_ParentsSettings.Of(Engine).ReducedMotion);
             if (input.PointerUp)
             {
                 _game.MouseDown = false;
-                _game.PlaceItem(_dragItem, false);
-                StopDrag();
+                // A hung decoration tapped (pressed and let go where it was) stays on the finger instead.
+                if (!_carried && _game.TapToPickUp && _game.Tap.Tapped) _carried = true;
+                else if (_carried) PutDown(p);
+                else
+                {
+                    _game.PlaceItem(_dragItem, false);
+                    StopDrag();
+                }
             }
         }
-        else _game.GameState = GlimmerfirGameScene1.GSTATE_DECORATE;
+        else
+        {
+            _game.GameState = GlimmerfirGameScene1.GSTATE_DECORATE;
+            EndCarry();
+        }
         _game.HoldIdle();
+    }
+
+    /// <summary>A tap on an item in the strip: a new copy of it goes onto the finger and follows the pointer.</summary>
+    private void PickUpFromStrip(KP_CarouselDataItem item, Vector2 p)
+    {
+        _dragItem = AddDragItem(item.GameObject, p);
+        if (_dragItem.GetComponent<KP_CarouselDataItem>() is { } data) data.objectId = item.objectId;
+        _dragItem.Transform.Position = new Vector3(p, -1);
+        _hungAt = null;
+        _dragOffset = Vector2.Zero;
+        StartDrag();
+        _carried = true;
+        Carousel?.UnselectItem();
+    }
+
+    /// <summary>
+    /// The release after a tap pick-up: where the stage takes the decoration it stays; a hung one let go anywhere
+    /// but the strip goes back to its place; otherwise it flies down into the strip (for a hung one: it comes off).
+    /// </summary>
+    private void PutDown(Vector2 p)
+    {
+        var item = _dragItem!;
+        var stage = _game.CurrentStage;
+        var home = _hungAt;
+        EndCarry();
+        if (stage?.TakesItemAt(new Vector2(item.Transform.Position.X, item.Transform.Position.Y)) == true) _game.PlaceItem(item, false);
+        else if (home is { } at && Carousel?.IsInCarousel(p) != true) GoBackToTree(item, at);
+        else BackIntoStrip(item);
+        StopDrag();
+    }
+
+    /// <summary>What a tap picked up goes back: a hung decoration to its place, one from the strip into the strip.</summary>
+    public void PutBack()
+    {
+        if (!Carrying)
+        {
+            EndCarry();
+            return;
+        }
+        var item = _dragItem!;
+        var home = _hungAt;
+        EndCarry();
+        if (home is { } at) GoBackToTree(item, at);
+        else BackIntoStrip(item);
+        _game.MouseDown = false;
+        StopDrag();
+    }
+
+    private void GoBackToTree(GameObject item, Vector3 at)
+    {
+        var from = item.Transform.Position;
+        item.Transform.Position = at;
+        _game.PlaceItem(item, false);
+        if (!item.IsDestroyed) SettleFlight.Send(item, from);
+    }
+
+    private void BackIntoStrip(GameObject item)
+    {
+        if (item == _dragItem) _dragItem = null;
+        Carousel?.UnselectItem();
+        var at = item.Transform.Position;
+        UndoFlight.Send(item, new Vector2(at.X, _game.CarouselTop - _game.CarouselHeight * 0.5f));
+    }
+
+    private void EndCarry()
+    {
+        if (_carried && _dragItem is { IsDestroyed: false } item) item.Transform.LocalRotation = 0;
+        _carried = false;
+        _sway.Reset();
     }
 
     /// <summary>The placed item of the current stage under the finger, when that stage lets them be picked up.</summary>
@@ -234,6 +331,9 @@ internal sealed class DecorationStrip
     public void StopDrag()
     {
         _game.GameState = GlimmerfirGameScene1.GSTATE_DECORATE;
+        _hungAt = null;
+        // The strip was last watched before the drag (a tap pick-up starts in it): a pull out of it starts afresh.
+        _inCarousel = false;
         Carousel?.Enable();
     }
 
@@ -279,5 +379,9 @@ internal sealed class DecorationStrip
     }
 
     /// <summary>The scene is going: nothing is held any more.</summary>
-    public void Forget() => _dragItem = null;
+    public void Forget()
+    {
+        _dragItem = null;
+        _carried = false;
+    }
 }

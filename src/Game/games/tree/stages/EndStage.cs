@@ -18,6 +18,10 @@ internal sealed class EndStage : TreeStage
     // The strip's frame runs on as in the decorating stage; the strip is empty by now, so it only follows the finger.
     public override void Frame() => Game.Strip.Frame();
 
+    public override bool Carrying => Game.Strip.Carrying;
+
+    public override void PutBack() => Game.Strip.PutBack();
+
     public override void IdlePrompt()
     {
         Game.PromptVO(GlimmerfirGameScene1.VO_PATH + "vo_tinsel_in_tick");

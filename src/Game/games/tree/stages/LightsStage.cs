@@ -5,6 +5,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Physics;
+using Kettlepod.Settings;
 
 namespace Kettlepod.Games.Glimmerfir;
 
@@ -13,6 +14,11 @@ namespace Kettlepod.Games.Glimmerfir;
 /// along the path, in one of three colours chosen with the light buttons. Bulbs land only on the tree (a near miss
 /// snaps to its outline, as decorations do); where the finger leaves the tree no bulb stays hanging in the air.
 /// Bulbs strung in one stroke are joined by a wire.
+///
+/// <para>With tap to pick up on, a tap on a light button also picks up a bulb of its colour: it follows the pointer
+/// with the button up, swaying, and the next tap hangs it on the tree (a bulb of its own, which undo takes back
+/// alone); let go off the tree it flies back to its button, and a tap on another button gives it that colour. A tap
+/// on the tree hangs a bulb there as it always has.</para>
 /// </summary>
 internal sealed class LightsStage : TreeStage
 {
@@ -24,6 +30,8 @@ internal sealed class LightsStage : TreeStage
     private GameObject? _wireFrom; // the last bulb of the stroke in progress, which the next one is wired to
     private readonly List<List<GameObject>> _strokes = new(); // the bulbs of each drag, for taking the last one back
     private bool _strokeOpen;
+    private GameObject? _carriedBulb;
+    private readonly CarrySway _sway = new(degrees: 10f, calmDegrees: 3f, perSecond: 1.1f);
 
     /// <summary>The glow colours of the three light choices (bulbs 1 to 6 of the first choice are of many colours).</summary>
     private static readonly Color[][] HaloColours =
@@ -79,7 +87,17 @@ internal sealed class LightsStage : TreeStage
             _wireFrom = null;
             _strokeOpen = false;
         }
-        if (input.PointerUp) SelectLight(p);
+        if (Carrying)
+        {
+            CarryBulb(p, input.PointerUp);
+            Game.Encourage();
+            return;
+        }
+        if (input.PointerUp)
+        {
+            SelectLight(p);
+            if (Game.TapToPickUp && Game.Tap.Tapped && ButtonAt(Game.Tap.PressedAt) is var pressed and >= 0 && pressed == ButtonAt(p)) PickUpBulb(p);
+        }
         else if (Game.MouseDown && !Game.TouchOnControl && Vector2.Distance(p, _lastLightPos) > GlimmerfirGameScene1.LIGHT_DISTANCE) PlaceLight(p);
         Game.Encourage();
     }
@@ -87,11 +105,77 @@ internal sealed class LightsStage : TreeStage
     public override void IdlePrompt() => Game.RotatingPrompt("vo_tinsel_in_taplights", "vo_tinsel_in_draglights", "vo_tinsel_in_decoratetick");
 
     /// <summary>Whether the point is on one of the light colour buttons.</summary>
-    public bool IsOnButton(Vector2 p)
+    public bool IsOnButton(Vector2 p) => ButtonAt(p) >= 0;
+
+    /// <summary>The light colour button at the point, or −1.</summary>
+    private int ButtonAt(Vector2 p)
     {
-        foreach (var b in _buttons)
-            if (b?.GetComponent<Collider>() is { } c && c.OverlapPoint(p)) return true;
-        return false;
+        for (int i = 0; i < _buttons.Count; i++)
+            if (_buttons[i]?.GetComponent<Collider>() is { } c && c.OverlapPoint(p)) return i;
+        return -1;
+    }
+
+    public override bool Carrying => _carriedBulb is { IsDestroyed: false };
+
+    /// <summary>A bulb of the chosen colour on the pointer, drawn above everything of the stage.</summary>
+    private void PickUpBulb(Vector2 p)
+    {
+        var template = Find("Game/SceneLights/Light");
+        if (template?.Parent == null) return;
+        var bulb = Engine.Clone(template, template.Parent);
+        bulb.SetActive(true);
+        bulb.Transform.Position = new Vector3(p, -1);
+        bulb.Transform.LocalScale = new Vector2(1.25f, 1.25f);
+        if (bulb.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.Frame = BulbFrame();
+            sprite.SortingOrder = 31;
+        }
+        _carriedBulb = bulb;
+        _sway.Reset();
+        Game.PlaySfx("SndLightPlace");
+    }
+
+    private string BulbFrame() =>
+        "lights" + (_choice + 1).ToString(CultureInfo.InvariantCulture) + "_0" + _lastLight.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The carried bulb follows the pointer; a release on a light button recolours it, anywhere else puts it down.</summary>
+    private void CarryBulb(Vector2 p, bool released)
+    {
+        var bulb = _carriedBulb!;
+        bulb.Transform.Position = new Vector3(p, -1);
+        bulb.Transform.LocalRotation = _sway.Next(Engine.Time.Delta, KP_ParentsSettings.Of(Engine).ReducedMotion);
+        Game.HoldIdle();
+        if (!released) return;
+        if (ButtonAt(p) >= 0)
+        {
+            SelectLight(p);
+            if (bulb.GetComponent<SpriteRenderer>() is { } sprite) sprite.Frame = BulbFrame();
+            return;
+        }
+        _carriedBulb = null;
+        // A bulb of its own: not wired to the last one, and taken back alone.
+        _wireFrom = null;
+        _strokeOpen = false;
+        if (PlaceLight(p) != null) Engine.Destroy(bulb);
+        else FlyHome(bulb);
+    }
+
+    /// <summary>The carried bulb goes back to its button.</summary>
+    public override void PutBack()
+    {
+        if (_carriedBulb is not { } bulb) return;
+        _carriedBulb = null;
+        if (bulb.IsDestroyed) return;
+        FlyHome(bulb);
+    }
+
+    private void FlyHome(GameObject bulb)
+    {
+        bulb.Transform.LocalRotation = 0;
+        var button = _choice >= 0 && _choice < _buttons.Count ? _buttons[_choice] : null;
+        var home = button?.Transform.Position ?? bulb.Transform.Position;
+        UndoFlight.Send(bulb, new Vector2(home.X, home.Y));
     }
 
     public void SetLight(int num)
@@ -114,17 +198,18 @@ internal sealed class LightsStage : TreeStage
         }
     }
 
-    public void PlaceLight(Vector2 p)
+    /// <summary>Hangs a bulb at the point, or near it on the tree's outline; none (and no bulb) off the tree.</summary>
+    public GameObject? PlaceLight(Vector2 p)
     {
-        if (p.Y <= Game.CarouselTop) return;
+        if (p.Y <= Game.CarouselTop) return null;
         var template = Find("Game/SceneLights/Light");
         var parent = Find("Game/Background/Lights");
-        if (template == null || parent == null) return;
+        if (template == null || parent == null) return null;
         // Only on the tree: a point just off its edge moves onto the outline, one further away gets no bulb.
         if (Game.PlayerTree?.GetComponent<PolygonCollider>() is not { } outline || DecorateStage.HangPoint(outline, p) is not { } at)
         {
             _wireFrom = null;
-            return;
+            return null;
         }
         Game.PlaySfx("SndLightPlace");
         var light = Engine.Clone(template, parent);
@@ -148,6 +233,7 @@ internal sealed class LightsStage : TreeStage
         _strokeOpen = Game.MouseDown;
         _strokes[^1].Add(light);
         KeepAtMost(_strung, GlimmerfirGameScene1.MAX_LIGHTS);
+        return light;
     }
 
     /// <summary>A bulb of a tree carried on, strung again as it was: its colour, its place, its wire to the one before.</summary>

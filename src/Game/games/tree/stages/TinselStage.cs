@@ -61,6 +61,7 @@ internal sealed class TinselStage : TreeStage
     public override void Frame()
     {
         var input = Engine.Input;
+        if (Game.DrawingTree is { } area) area.TapToStroke = Game.TapToPickUp;
         if (_paintAfterRelease)
         {
             if (input.PointerHeld && !input.PointerUp) Game.DrawingEnabled(false);
@@ -75,6 +76,9 @@ internal sealed class TinselStage : TreeStage
     }
 
     public override void IdlePrompt() => Game.RotatingPrompt("vo_tinsel_in_taptinsel", "vo_tinsel_in_dragtinsel", "vo_tinsel_in_tinseltick");
+
+    /// <summary>A stroke begun by a tap follows the pointer until the next tap.</summary>
+    public override bool Carrying => Game.DrawingTree?.IsTapStroke == true;
 
     public override bool CanUndo => Game.DrawingTree?.CanUndo == true;
 

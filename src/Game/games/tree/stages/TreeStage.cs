@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Kettlepod.Games.Glimmerfir;
@@ -49,6 +50,15 @@ internal abstract class TreeStage
 
     /// <summary>Takes back the child's last action in this stage; never anything of an earlier stage.</summary>
     public virtual void Undo() { }
+
+    /// <summary>Something picked up by a tap follows the pointer.</summary>
+    public virtual bool Carrying => false;
+
+    /// <summary>What a tap picked up goes back where it came from (the play pauses, the stage ends, undo is pressed).</summary>
+    public virtual void PutBack() { }
+
+    /// <summary>Whether a decoration let go at <paramref name="p"/> would stay there (hang, stick) rather than go.</summary>
+    public virtual bool TakesItemAt(Vector2 p) => false;
 
     /// <summary>Whether a finger may pick up again what this stage has placed.</summary>
     public virtual bool PlacedCanBePickedUp => false;

@@ -32,6 +32,12 @@ internal sealed class WallStage : TreeStage
 
     public override void Frame() => Game.Strip.Frame();
 
+    public override bool Carrying => Game.Strip.Carrying;
+
+    public override void PutBack() => Game.Strip.PutBack();
+
+    public override bool TakesItemAt(Vector2 p) => p.Y > Game.CarouselTop && _stickerArea != null;
+
     public override void PlaceItem(GameObject obj)
     {
         if (obj.Transform.Position.Y > Game.CarouselTop && _stickerArea != null)
