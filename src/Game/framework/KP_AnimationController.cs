@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Kettlepod.Settings;
 
 namespace Kettlepod.Controllers;
 
@@ -17,11 +18,17 @@ public class KP_AnimationController
     public Animator? stateMachine { get; set; }
     public List<string>? animationStates { get; set; }
 
-    /// <summary>Plays a state from its start; the layer index is kept for callers and not used.</summary>
-    public virtual void PlayAnimation(string stateName, int layerIndex = -1) => stateMachine?.Play(stateName);
+    /// <summary>
+    /// Plays a state from its start (its calm twin when the grown-ups asked for calmer motion and the content has
+    /// one); the layer index is kept for callers and not used.
+    /// </summary>
+    public virtual void PlayAnimation(string stateName, int layerIndex = -1) => stateMachine?.Play(Form(stateName));
 
     /// <summary>Plays a state and calls <paramref name="finished"/> when the animator finishes it (or cannot play it).</summary>
-    public void PlayAnimation(string stateName, Action finished) => stateMachine?.Play(stateName, (_, _) => finished());
+    public void PlayAnimation(string stateName, Action finished) => stateMachine?.Play(Form(stateName), (_, _) => finished());
+
+    private string Form(string stateName) =>
+        stateMachine is { IsDestroyed: false } animator ? KP_CalmMotion.Of(animator.Engine).StateFor(animator, stateName) : stateName;
 
     public bool StateMachineExists() => stateMachine != null && stateMachine.HasContent;
 

@@ -7,6 +7,7 @@ using Engine.Physics;
 using Kettlepod.Base;
 using Kettlepod.Controls;
 using Kettlepod.Popups;
+using Kettlepod.Settings;
 using Kettlepod.Sound;
 using Kettlepod.Tweening;
 using Kettlepod.UI;
@@ -272,6 +273,8 @@ public class KP_ProfilePictureScene : KP_BaseScene
     {
         if (_confettiTemplate == null) return;
         int w = (int)_screenWidth, h = (int)_screenHeight;
+        var calm = KP_CalmMotion.Of(Engine);
+        n = calm.Pieces(n);
         for (int i = 0; i < n; i++)
         {
             var piece = Engine.Clone(_confettiTemplate, _confettiTemplate.Parent);
@@ -281,9 +284,9 @@ public class KP_ProfilePictureScene : KP_BaseScene
             if (piece.GetComponent<SpriteRenderer>() is { } sprite) sprite.Frame = "confetti_" + Engine.Random.Range(1, 6);
             if (piece.GetComponent<RigidBody>() is { } body)
             {
-                body.GravityScale = Engine.Random.Range(2, 12);
+                body.GravityScale = Engine.Random.Range(2, 12) * calm.FallScale;
                 body.Velocity = new Vector2(0, -100);
-                body.AngularVelocity = Engine.Random.Range(-300, 300);
+                body.AngularVelocity = Engine.Random.Range(-300, 300) * calm.FallScale;
             }
             _confetti.Add(piece);
         }

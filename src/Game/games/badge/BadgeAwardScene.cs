@@ -11,6 +11,7 @@ using Kettlepod.Data;
 using Kettlepod.Games.BadgeAward;
 using Kettlepod.Games.Common.Sprites;
 using Kettlepod.Popups;
+using Kettlepod.Settings;
 using Kettlepod.Sound;
 using Kettlepod.User;
 using Kettlepod.Utils;
@@ -54,6 +55,9 @@ public class BadgeAwardScene : KP_BaseScene
     protected KP_Button? _replayBtn;
     protected KP_Button? _skipBtn;
     protected KP_Button? _buyBtn;
+    /// <summary>The calm fade of the ground to the hug colour: where it started and how far it is (−1: none running).</summary>
+    private Color _fadeFrom;
+    private float _fadeTime = -1, _fadeSeconds;
 
     public int GameId => _gameId;
     public int LevelSelected => _levelSelected;
@@ -143,16 +147,48 @@ public class BadgeAwardScene : KP_BaseScene
     [AnimationEvent]
     public void Celebrate() { foreach (var c in _chars) c.PlaySmile(); }
 
+    /// <summary>The big cheer: every squirrel leaps (with calmer motion they smile instead).</summary>
     [AnimationEvent]
-    public void AllCelebrate() { foreach (var c in _chars) c.PlayLeap(); }
+    public void AllCelebrate()
+    {
+        bool calm = KP_CalmMotion.Of(Engine).On;
+        foreach (var c in _chars)
+            if (calm) c.PlaySmile();
+            else c.PlayLeap();
+    }
 
     [AnimationEvent]
     public void DoHug() => Wuffle()?.PlayAnimation("WuffleHug");
 
+    /// <summary>
+    /// The whole room turns the hug's yellow: at once, or with calmer motion as a soft fade (which a second call,
+    /// such as the menu's, lets run on rather than cutting short).
+    /// </summary>
     [AnimationEvent]
     public void ColourBackground()
     {
-        if (Background() is { } ground) ground.Color = _hugColour;
+        if (Background() is not { } ground || _fadeTime >= 0 || ground.Color == _hugColour) return;
+        float seconds = KP_CalmMotion.Of(Engine).ColourChangeSeconds;
+        if (seconds <= 0)
+        {
+            ground.Color = _hugColour;
+            return;
+        }
+        _fadeFrom = ground.Color;
+        _fadeSeconds = seconds;
+        _fadeTime = 0;
+    }
+
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        if (_fadeTime < 0 || Background() is not { } ground) return;
+        _fadeTime = MathF.Min(_fadeSeconds, _fadeTime + Engine.Time.Delta);
+        float t = _fadeTime / _fadeSeconds;
+        // The hue only: the outro's fade of the ground's alpha may already be running.
+        var colour = t >= 1 ? _hugColour : Color.Lerp(_fadeFrom, _hugColour, t * t * (3 - 2 * t));
+        ground.Color = colour.WithAlpha(ground.Color.A);
+        if (t >= 1) _fadeTime = -1;
     }
 
     /// <summary>Kept for content that asks for it; the celebration itself must not open the gate.</summary>

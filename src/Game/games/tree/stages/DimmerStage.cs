@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Physics;
 using Kettlepod.Games.Common.Sprites;
+using Kettlepod.Settings;
 
 namespace Kettlepod.Games.Glimmerfir;
 
@@ -38,7 +39,7 @@ internal sealed class DimmerStage : TreeStage
     {
         Game.PlayVO("vo_tinsel_in_oh");
         Game.ShowTick(false);
-        _sceneLitAnimator?.Play("TurnOn");
+        _sceneLitAnimator?.Play(Calm.StateFor(_sceneLitAnimator, "TurnOn"));
     }
 
     public override void Frame()
@@ -47,7 +48,7 @@ internal sealed class DimmerStage : TreeStage
         var p = Engine.Input.PointerWorld;
         if (_lightButton?.GetComponent<Collider>() is { } dimmer && dimmer.OverlapPoint(p) && Game.MouseDown && _lightPercent > 0)
         {
-            _lightPercent = MathF.Max(0, _lightPercent - Engine.Time.Delta);
+            _lightPercent = MathF.Max(0, _lightPercent - Engine.Time.Delta * Calm.DimmerSpeed);
             SetRoomLight("Game/SceneLit/Lights/Light1", _light1Value * _lightPercent);
             SetRoomLight("Game/SceneLit/Lights/Light2", _light2Value * _lightPercent);
             if (_lightPercent <= 0)
@@ -81,7 +82,7 @@ internal sealed class DimmerStage : TreeStage
         _switchedOn = true;
         Game.PlaySfx("SndTwinkle");
         Game.PlaySfx("SndSparkle");
-        _sceneLitAnimator?.Play("TurnOn");
+        _sceneLitAnimator?.Play(Calm.StateFor(_sceneLitAnimator, "TurnOn"));
         Game.error("TURNED ON");
         _light1Value = RoomLightAlpha("Game/SceneLit/Lights/Light1");
         _light2Value = RoomLightAlpha("Game/SceneLit/Lights/Light2");
@@ -120,6 +121,8 @@ internal sealed class DimmerStage : TreeStage
     {
         if (Find(path)?.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = sprite.Color.WithAlpha(alpha);
     }
+
+    private KP_CalmMotion Calm => KP_CalmMotion.Of(Engine);
 
     private AnimatedSprite? Face => Find("Game/Wuffle/Mouth")?.GetComponent<AnimatedSprite>();
     private AnimatedSprite? Eyes => Find("Game/Wuffle/Eyes")?.GetComponent<AnimatedSprite>();

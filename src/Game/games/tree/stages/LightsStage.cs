@@ -291,9 +291,11 @@ internal sealed class LightsStage : TreeStage
         }
     }
 
-    /// <summary>The room goes dark around the tree: every strung bulb lights up.</summary>
+    /// <summary>The room goes dark around the tree: every strung bulb lights up (gently, with calmer motion).</summary>
     public void SwitchOn()
     {
-        foreach (var light in _strung) light.GetComponent<Animator>()?.Play("On");
+        var calm = KP_CalmMotion.Of(Engine);
+        foreach (var light in _strung)
+            if (light.GetComponent<Animator>() is { } bulb) bulb.Play(calm.StateFor(bulb, "On"));
     }
 }
