@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Core;
 using Kettlepod.Games.Common.UI;
+using Kettlepod.Settings;
 
 namespace Kettlepod.Games.MainMenu;
 
@@ -59,7 +60,9 @@ public class MenuItemTimer : KP_Timer
         if (_currentGroup != null)
             foreach (var o in _currentGroup) Play(o, "Idle");
         _currentGroup = _itemGroups[_currentAnimatingMenuItemsIndex];
-        foreach (var o in _currentGroup) Play(o, animToPlay);
+        var calm = KP_CalmMotion.Of(Engine);
+        foreach (var o in _currentGroup)
+            if (!o.IsDestroyed && o.GetComponent<Animator>() is { } item) item.Play(calm.StateFor(item, animToPlay));
     }
 
     private static void Play(GameObject o, string state)

@@ -18,7 +18,12 @@ namespace Kettlepod.Settings;
 /// <item>the badge award: the room's sudden change to yellow becomes a 1.5 s fade (<see cref="ColourChangeSeconds"/>);
 /// the squirrels smile instead of leaping; Wuffle rises without his bounce and the badge does not wobble (IntroCalm);</item>
 /// <item>the welcome's confetti: a third of the pieces, falling slower and spinning gently (<see cref="Pieces"/>,
-/// <see cref="FallScale"/>).</item>
+/// <see cref="FallScale"/>);</item>
+/// <item>the title: the logo and the name fade in and glide a short way down, without the long drop and bounce
+/// (Title: IntroCalm);</item>
+/// <item>the main menu's turn-by-turn wiggle of what can be tapped: one slow, small sway without the squash
+/// (Box, AwardBtn: WiggleCalm);</item>
+/// <item>the tree intro: the squirrels smile instead of leaping, the cheer still heard.</item>
 /// </list>
 /// </summary>
 public sealed class KP_CalmMotion

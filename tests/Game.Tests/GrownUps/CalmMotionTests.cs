@@ -17,11 +17,19 @@ namespace Game.Tests.GrownUps;
 /// </summary>
 public class CalmMotionTests
 {
-    /// <summary>The badge celebration drawn frame by frame: the largest change of the whole picture between two frames, and Wuffle's largest size.</summary>
+    /// <summary>
+    /// The badge celebration drawn frame by frame: the largest change of the whole picture between two frames, and
+    /// Wuffle's largest size. Calm is asked for as a grown-up would, with the switch on the settings panel.
+    /// </summary>
     private static (double Jump, float WuffleScale, string[] SquirrelClips) Celebrate(bool calm)
     {
         using var r = new RoadWorld(pixels: true);
-        KP_ParentsSettings.Of(r.Engine).ReducedMotion = calm;
+        if (calm)
+        {
+            r.Open(KP_Globals.SCENE_PARENTS_SETTINGS, frames: 40);
+            r.Tap("ParentsSettings/content/switches/reduced_motion_switch");
+            Assert.Equal(1, r.Engine.Settings.GetInt(KP_ParentsSettings.SETTING_REDUCED_MOTION));
+        }
         r.Open("BadgeAwardScene", RoadWorld.Params(("skillLevel", 2), ("gameId", 6)), frames: 1);
         var scene = r.Controller<BadgeAwardScene>();
         var wuffle = r.Object("BadgeAwardScene/Game/Wuffle");
@@ -53,7 +61,7 @@ public class CalmMotionTests
     }
 
     [Fact]
-    public void Reduced_motion_removes_the_flash_of_the_room_turning_yellow_and_calms_the_celebration()
+    public void Reduced_motion_switched_on_in_the_settings_removes_the_flash_of_the_room_turning_yellow_and_calms_the_celebration()
     {
         var lively = Celebrate(calm: false);
         var calm = Celebrate(calm: true);
@@ -143,5 +151,102 @@ public class CalmMotionTests
         Assert.Equal(50, Thrown(calm: false, out float livelyFall));
         Assert.Equal(17, Thrown(calm: true, out float calmFall)); // 10 + 7
         Assert.True(calmFall < livelyFall / 2);
+    }
+
+    /// <summary>
+    /// How strongly an effect moves, measured with the setting off or on: the largest tilt of the menu's wiggling
+    /// items once the menu is in (degrees), the logo's fastest drop on the title (world units in one frame), and the seconds the
+    /// squirrels spend leaping in the tree intro.
+    /// </summary>
+    private static float Strength(string effect, bool calm)
+    {
+        using var r = new RoadWorld();
+        KP_ParentsSettings.Of(r.Engine).ReducedMotion = calm;
+        float strongest = 0;
+        switch (effect)
+        {
+            case "menu wiggle":
+                r.Open(KP_Globals.SCENE_MAIN_MENU);
+                r.Seconds(0.8f); // after the gallery button has rolled in
+                var items = new[] { r.Object("MainMenu/MainMenu/HitAreas/Btn7"), r.Object("MainMenu/AwardBtn") };
+                for (int frame = 0; frame < 6 * 60; frame++)
+                {
+                    r.W.Step();
+                    strongest = MathF.Max(strongest, items.Max(o => Tilt(o.Transform.LocalRotation)));
+                }
+                break;
+            case "title logo":
+                r.Open(KP_Globals.SCENE_TITLE, frames: 1); // the first frame puts the logo where its entrance starts
+                var logo = r.Controller<TitleSceneAnims>().GameObject.Find("Logo")!;
+                float lastY = logo.Transform.LocalPosition.Y;
+                for (int frame = 0; frame < 2 * 60; frame++)
+                {
+                    r.W.Step();
+                    float y = logo.Transform.LocalPosition.Y;
+                    strongest = MathF.Max(strongest, MathF.Abs(y - lastY));
+                    lastY = y;
+                }
+                Assert.Equal(40f, lastY, 3); // both forms end where the layout puts the logo
+                break;
+            case "intro leap":
+                r.Open("GlimmerfirIntro", RoadWorld.Params(("gameId", 6)));
+                var squirrels = new[] { "Quilla", "Zibbo", "Dovet", "Mimsy", "Fennick" }
+                    .Select(n => r.Object("GlimmerfirIntro/Chars/" + n).GetComponent<SpriteClipPlayer>()!).ToArray();
+                for (int frame = 0; frame < 13 * 60; frame++)
+                {
+                    r.W.Step();
+                    if (squirrels.Any(s => s.CurrentClip?.EndsWith("/leap", StringComparison.Ordinal) == true)) strongest += 1 / 60f;
+                }
+                break;
+            default: throw new ArgumentException(effect);
+        }
+        return strongest;
+    }
+
+    /// <summary>How far an angle in degrees is from upright, either way.</summary>
+    private static float Tilt(float degrees) => MathF.Abs(MathF.IEEERemainder(degrees, 360));
+
+    [Theory]
+    [InlineData("menu wiggle", 6f, 3f)]
+    [InlineData("title logo", 15f, 5f)]
+    [InlineData("intro leap", 0.3f, 0f)]
+    public void Reduced_motion_tames_the_strongest_moves(string effect, float livelyAtLeast, float calmAtMost)
+    {
+        float lively = Strength(effect, calm: false), calm = Strength(effect, calm: true);
+        Assert.True(lively >= livelyAtLeast, $"{effect}: the lively form measured only {lively}");
+        Assert.True(calm <= calmAtMost, $"{effect}: the calm form still measured {calm}");
+    }
+
+    /// <summary>
+    /// A calm twin stands in for its lively state wherever that one is played, so it must call the same operations
+    /// in the same order (the voice, the confetti, the end of an intro) and end the same way.
+    /// </summary>
+    [Fact]
+    public void Every_calm_twin_keeps_its_lively_states_events_and_ending()
+    {
+        using var r = new RoadWorld();
+        var library = AnimationLibrary.Of(r.Engine);
+        var problems = new List<string>();
+        int twins = 0;
+        foreach (var path in r.Engine.Content!.List(AnimationLibrary.Folder, AnimationLibrary.FileKind))
+        {
+            if (path.StartsWith(AnimationLibrary.SpriteClipFolder + "/", StringComparison.Ordinal)) continue;
+            var name = path[(AnimationLibrary.Folder.Length + 1)..];
+            if (!library.ControllerExists(name) || library.Controller(name) is not { } controller) continue;
+            foreach (var calm in controller.States.Where(s => s.Name.EndsWith(KP_CalmMotion.CALM_SUFFIX, StringComparison.Ordinal)))
+            {
+                if (controller.FindState(calm.Name[..^KP_CalmMotion.CALM_SUFFIX.Length]) is not { } lively) continue;
+                twins++;
+                // The calls in the order they come; a calm fade may start a little earlier than the snap it replaces.
+                static string Events(AnimatorState s) => string.Join(", ",
+                    s.Clip.Events.OrderBy(e => e.Time).ThenBy(e => e.Method, StringComparer.Ordinal).Select(e => $"{e.Method}({e.Argument})"));
+                if (Events(calm) != Events(lively))
+                    problems.Add($"{name} {calm.Name}: events [{Events(calm)}], {lively.Name} has [{Events(lively)}]");
+                bool sameEnd = calm.End == lively.End && (calm.Next == lively.Next || calm.Next == lively.Next + KP_CalmMotion.CALM_SUFFIX);
+                if (!sameEnd) problems.Add($"{name} {calm.Name}: ends {calm.End} → {calm.Next}, {lively.Name} ends {lively.End} → {lively.Next}");
+            }
+        }
+        Assert.True(twins > 0, "no calm twins found: the content folder was not read");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Kettlepod;
+using Kettlepod.Settings;
 using Kettlepod.Sound;
 
 /// <summary>
@@ -43,16 +44,20 @@ public class GlimmerfirIntro : IntroScene
     [AnimationEvent]
     public void PlayFX(string soundname) => Sound.PlaySound(FX_PATH + soundname, 1f, -1);
 
+    /// <summary>The squirrels' cheer: they leap (with calmer motion they smile instead); the cheer is heard either way.</summary>
     [AnimationEvent]
     public void SquirrelsLeap()
     {
-        _quillaAnim?.Play("Quilla/leap");
-        _zibboAnim?.Play("Zibbo/leap");
-        _dovetAnim?.Play("Dovet/leap");
-        _mimsyAnim?.Play("Mimsy/leap");
-        _fennickAnim?.Play("Fennick/leap");
+        _quillaAnim?.Play(Leap("Quilla"));
+        _zibboAnim?.Play(Leap("Zibbo"));
+        _dovetAnim?.Play(Leap("Dovet"));
+        _mimsyAnim?.Play(Leap("Mimsy"));
+        _fennickAnim?.Play(Leap("Fennick"));
         Sound.PlayVoice(VO_YAY, 1f);
     }
+
+    /// <summary>A squirrel's leap clip, or its smile when the grown-ups asked for calmer motion.</summary>
+    private string Leap(string squirrel) => squirrel + (KP_CalmMotion.Of(Engine).On ? "/smile" : "/leap");
 
     [AnimationEvent]
     public void SquirrelsSmile()
@@ -68,28 +73,28 @@ public class GlimmerfirIntro : IntroScene
     public void PlayQuillaIdle() => _quillaAnim?.Play("Quilla/idle");
     [AnimationEvent]
     public void PlayQuillaBlink() => _quillaAnim?.Play("Quilla/blink");
-    public void PlayQuillaReaction() => _quillaAnim?.Play("Quilla/leap");
+    public void PlayQuillaReaction() => _quillaAnim?.Play(Leap("Quilla"));
     [AnimationEvent]
     public void PlayFennickIdle() => _fennickAnim?.Play("Fennick/idle");
     [AnimationEvent]
     public void PlayFennickBlink() => _fennickAnim?.Play("Fennick/blink");
-    public void PlayFennickReaction() => _fennickAnim?.Play("Fennick/leap");
+    public void PlayFennickReaction() => _fennickAnim?.Play(Leap("Fennick"));
     [AnimationEvent]
     public void PlayDovetIdle() => _dovetAnim?.Play("Dovet/idle");
     public void PlayDovetBlink() => _dovetAnim?.Play("Dovet/blink");
     [AnimationEvent]
-    public void PlayDovetReaction() => _dovetAnim?.Play("Dovet/leap");
+    public void PlayDovetReaction() => _dovetAnim?.Play(Leap("Dovet"));
     [AnimationEvent]
     public void PlayZibboIdle() => _zibboAnim?.Play("Zibbo/idle");
     [AnimationEvent]
     public void PlayZibboBlink() => _zibboAnim?.Play("Zibbo/blink");
     [AnimationEvent]
-    public void PlayZibboReaction() => _zibboAnim?.Play("Zibbo/leap");
+    public void PlayZibboReaction() => _zibboAnim?.Play(Leap("Zibbo"));
     [AnimationEvent]
     public void PlayMimsyIdle() => _mimsyAnim?.Play("Mimsy/idle");
     [AnimationEvent]
     public void PlayMimsyBlink() => _mimsyAnim?.Play("Mimsy/blink");
-    public void PlayMimsyReaction() => _mimsyAnim?.Play("Mimsy/leap");
+    public void PlayMimsyReaction() => _mimsyAnim?.Play(Leap("Mimsy"));
     [AnimationEvent]
     public void PlayWuffleIdle() => _wuffleAnim?.Play("Idle");
     [AnimationEvent]
