@@ -87,7 +87,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void File_addresses_read_from_the_disk_in_both_spellings()
+    public async Task File_addresses_read_from_the_disk_in_both_spellings()
     {
         using var w = new TestWorld();
         var dir = Path.Combine(w.DataDir, "user 1");
@@ -99,7 +99,7 @@ public class WebRequestTests
         var plain = client.Get("file://" + file);
         var escaped = client.Get("file:///" + file.TrimStart('/').Replace(" ", "%20"));
         var missing = client.Get("file://" + Path.Combine(dir, "none.png"));
-        foreach (var r in new[] { plain, escaped, missing }) Assert.True(r.Task.Wait(IoLimit));
+        foreach (var r in new[] { plain, escaped, missing }) await r.Task.WaitAsync(IoLimit);
 
         Assert.Equal(new byte[] { 137, 80, 78, 71 }, plain.Bytes);
         Assert.Equal(plain.Bytes, escaped.Bytes);
@@ -110,12 +110,12 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void A_request_times_out_after_its_engine_time_without_waiting_for_the_clock()
+    public async Task A_request_times_out_after_its_engine_time_without_waiting_for_the_clock()
     {
         using var server = new LoopbackServer { Respond = null };
         using var w = new TestWorld();
         var f = Start(w, me => WebRequest.Get(me, server.Url + "/slow", timeoutSeconds: 0.5f));
-        Assert.True(server.FirstRequest.Task.Wait(IoLimit));
+        await server.FirstRequest.Task.WaitAsync(IoLimit);
         w.Step(29); // 0.483 s since the request
         Assert.False(f.Request!.IsDone);
         w.Step(1);
@@ -123,30 +123,30 @@ public class WebRequestTests
         Assert.True(f.Request.TimedOut);
         Assert.Equal("timed out after 0.5 s", f.Result);
         Assert.Equal(0, f.Request.StatusCode);
-        Assert.True(server.ClientHungUp.Task.Wait(IoLimit));
+        await server.ClientHungUp.Task.WaitAsync(IoLimit);
     }
 
     [Fact]
-    public void Destroying_the_owner_cancels_its_request_and_the_connection()
+    public async Task Destroying_the_owner_cancels_its_request_and_the_connection()
     {
         using var server = new LoopbackServer { Respond = null };
         using var w = new TestWorld();
         var f = Start(w, me => WebRequest.Get(me, server.Url + "/forever"));
-        Assert.True(server.FirstRequest.Task.Wait(IoLimit));
+        await server.FirstRequest.Task.WaitAsync(IoLimit);
         var request = f.Request!;
 
         w.Engine.Destroy(f.GameObject);
         w.Step(1);
-        Assert.True(request.Task.Wait(IoLimit));
+        await request.Task.WaitAsync(IoLimit);
         Assert.True(request.IsCancelled);
         Assert.False(request.TimedOut);
         Assert.Contains("Fetcher was destroyed", request.Error);
-        Assert.True(server.ClientHungUp.Task.Wait(IoLimit));
+        await server.ClientHungUp.Task.WaitAsync(IoLimit);
         Assert.Equal(0, WebClient.Of(w.Engine).PendingCount);
     }
 
     [Fact]
-    public void A_request_also_times_out_in_wall_clock_time_while_the_engine_stands_still()
+    public async Task A_request_also_times_out_in_wall_clock_time_while_the_engine_stands_still()
     {
         using var server = new LoopbackServer { Respond = null };
         using var w = new TestWorld();
@@ -154,7 +154,7 @@ public class WebRequestTests
         client.MinWallClockSeconds = 0.2;
         var request = client.Get(server.Url + "/stalled", timeoutSeconds: 0.2f);
         // No frame is stepped: a paused engine must not keep the request for ever.
-        Assert.True(request.Task.Wait(IoLimit), "the request never ended");
+        await request.Task.WaitAsync(IoLimit);
         Assert.True(request.TimedOut);
         Assert.Equal("timed out after 0.2 s of wall-clock time", request.Error);
     }
@@ -163,7 +163,7 @@ public class WebRequestTests
     [InlineData("/etc/hostname")]
     [InlineData("{data}/../{name}")]
     [InlineData("{data}/link-out/{name}")]
-    public void File_addresses_outside_the_content_and_data_folders_are_not_read(string where)
+    public async Task File_addresses_outside_the_content_and_data_folders_are_not_read(string where)
     {
         using var w = new TestWorld();
         var name = "outside-" + Guid.NewGuid().ToString("N") + ".txt";
@@ -173,7 +173,7 @@ public class WebRequestTests
         {
             Directory.CreateSymbolicLink(Path.Combine(w.DataDir, "link-out"), Path.GetDirectoryName(outside)!);
             var request = WebClient.Of(w.Engine).Get("file://" + where.Replace("{data}", w.DataDir).Replace("{name}", name));
-            Assert.True(request.Task.Wait(IoLimit));
+            await request.Task.WaitAsync(IoLimit);
             Assert.Equal(403, request.StatusCode);
             Assert.Empty(request.Bytes);
             Assert.Contains("outside the game's content and data folders", request.Error);

@@ -33,6 +33,6 @@ public class AnimationEventMarkTests
         GameSetup.RegisterComponents(registry);
         var store = new ContentStore(Game.Tests.TestSupport.GameWorld.ContentDir, registry);
         var report = EngineContentChecks.AddBuiltIns(new ContentChecker(store)).Run();
-        Assert.Empty(report.Errors.Select(e => e.ToString()).Where(e => e.Contains("[AnimationEvent]")));
+        Assert.DoesNotContain(report.Errors.Select(e => e.ToString()), e => e.Contains("[AnimationEvent]"));
     }
 }

@@ -152,7 +152,7 @@ public class HomeEndToEndTests
         Assert.Equal(new[] { "2_Pic_6_3.png" }, Directory.GetFiles(profiles.GetProfileFolder(2), "*.png")
             .Select(Path.GetFileName).Where(n => !n!.Contains("@full")));
 
-        Assert.Empty(t.W.Log.AtLeast(LogLevel.Error).Select(e => e.Message).Where(m => !DesignedTrace.IsMatch(m)));
+        Assert.DoesNotContain(t.W.Log.AtLeast(LogLevel.Error).Select(e => e.Message), m => !DesignedTrace.IsMatch(m));
         Assert.Empty(t.Engine.Faults);
         if (Environment.GetEnvironmentVariable(ScriptVariable) is { Length: > 0 } path) File.WriteAllText(path, script.ToString());
     }

@@ -25,7 +25,7 @@ public class RoadEndToEndTests
     {
         // A quarter of the pixels of the window, the same world: the tree's photograph needs them drawn.
         using var t = new TreeWorld(pixels: true, start: false, width: 640, height: 400);
-        Assert.Empty(Directory.EnumerateFileSystemEntries(t.DataDir).Where(p => !p.EndsWith("settings.json")));
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(t.DataDir), p => !p.EndsWith("settings.json"));
         var script = RecordInputScript(t);
         var scenes = PlayTheRoad(t);
 

@@ -352,10 +352,10 @@ public class TreeStageTests
         t.Scene.NextScene();
         long entered = t.Frame;
         t.Step();
-        Assert.Single(t.Effects(entered).Where(e => e == "SndPlace"));
+        Assert.Single(t.Effects(entered), e => e == "SndPlace");
         Assert.Contains("SndTwinkle", t.Effects(entered));
         t.Step(60);
-        Assert.Single(t.Effects(entered).Where(e => e == "SndPlace"));
+        Assert.Single(t.Effects(entered), e => e == "SndPlace");
         Assert.Equal("TurnOn", t.Find("Game/SceneLit").GetComponent<Animator>()!.CurrentState);
 
         var light1 = t.Find("Game/SceneLit/Lights/Light1").GetComponent<SpriteRenderer>()!;

@@ -28,7 +28,7 @@ public class ProfileStoreTests
         Assert.All(p.gameData, g => Assert.Equal($"{g.id}|{g.name}|False|0|0|0|0|False|", Describe(g)));
         Assert.NotSame(p, store.GetProfileVO(2)); // every load makes a new profile
         Assert.Null(store.CurrentProfile);
-        Assert.Empty(Directory.GetFileSystemEntries(world.DataDir).Where(f => !f.EndsWith("settings.json")));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(world.DataDir), f => !f.EndsWith("settings.json"));
         Assert.Contains((LogLevel.Warning, P + "Filename not found! " + world.DataDir + "/userprofile2.xml"), Lines(world, 0));
     }
 
