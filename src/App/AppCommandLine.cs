@@ -30,6 +30,7 @@ public static class AppCommandLine
         var input = new Option<string>("--input") { Description = "Play a script of timed pointer and key events into the window (format above).", HelpName = "FILE" };
         var record = new Option<string>("--record") { Description = "Write the play's pointer and key input to FILE as an input script, with the seed and window size to replay it with.", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the engine's random numbers.", HelpName = "N" };
+        var progress = new Option<bool>("--progress") { Description = "After every frame print \"frame N SECONDS\" (its number and the game's time) on stdout, for a tool that follows or stops the run." };
         var headless = new Option<bool>("--headless") { Description = "No window: the headless platform, software-drawn screenshots." };
         var resolution = new Option<string>("--resolution") { Description = "Force the sprite-sheet resolution.", HelpName = "1x|2x" };
         resolution.AcceptOnlyFromAmong("1x", "2x");
@@ -54,7 +55,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Glimmerfir: decorate a Christmas tree.\n\n" + InputScript.FormatHelp)
         {
-            dataDir, size, fullscreen, multisample, scene, frames, screenshot, input, record, seed, headless, resolution, captions, debugLog, failFast, checkContent, bench,
+            dataDir, size, fullscreen, multisample, scene, frames, screenshot, input, record, seed, progress, headless, resolution, captions, debugLog, failFast, checkContent, bench,
             contactSheet, benchArgs,
         };
         root.Validators.Add(r =>
@@ -77,6 +78,7 @@ public static class AppCommandLine
                 InputScriptPath = result.GetValue(input),
                 RecordPath = result.GetValue(record),
                 Seed = result.GetValue(seed),
+                Progress = result.GetValue(progress),
                 Headless = result.GetValue(headless),
                 Resolution = result.GetValue(resolution),
                 Captions = result.GetResult(captions) == null ? null : result.GetValue(captions) != "off",

@@ -174,7 +174,7 @@ public static class AppHost
             hooks.Mark?.Invoke("scene");
             hooks.AfterSetup?.Invoke(engine);
 
-            RunFrames(engine, platform, options, stop, hooks.AfterFrame);
+            RunFrames(engine, platform, options, stop, hooks.AfterFrame, output);
             SayGoodbye(engine);
 
             if (options.ScreenshotPath != null && !SaveScreenshot(platform.Capture.Captured, options.ScreenshotPath, output, error))
@@ -246,7 +246,8 @@ public static class AppHost
     /// measured time since the last frame, clamped to <see cref="MaxStep"/>. The window (vsync and raylib's frame
     /// limit) paces the loop; headless runs without --frames pace themselves at 60 Hz.
     /// </summary>
-    private static void RunFrames(GameEngine engine, HostPlatform platform, AppOptions options, CancellationToken stop, Func<GameEngine, long, bool>? afterFrame)
+    private static void RunFrames(GameEngine engine, HostPlatform platform, AppOptions options, CancellationToken stop, Func<GameEngine, long, bool>? afterFrame,
+        TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -271,6 +272,12 @@ public static class AppHost
             }
             engine.Step(step);
             frame++;
+            if (options.Progress)
+            {
+                // Flushed at once: whoever watches may stop the process the moment it reads the line.
+                output.WriteLine(FormattableString.Invariant($"frame {frame} {engine.Time.SinceStart:0.000}"));
+                output.Flush();
+            }
             if (afterFrame?.Invoke(engine, frame) == true) break;
             // Here rather than in the backend, so that a scripted F11 does it too.
             if (engine.Input.KeyPressed(Key.F11)) Kettlepod.Settings.KP_ParentsSettings.Of(engine).Fullscreen = !platform.Window.IsFullscreen; // kept for the next start

@@ -20,6 +20,8 @@ public sealed record AppOptions
     /// <summary>Write the play's input as an input script here (--record); null records nothing.</summary>
     public string? RecordPath { get; init; }
     public int? Seed { get; init; }
+    /// <summary>After every frame, "frame N SECONDS" on stdout (--progress), for a tool that follows or stops a run.</summary>
+    public bool Progress { get; init; }
     public bool Headless { get; init; }
     /// <summary>"1x" or "2x" to force the sprite-sheet resolution; null lets the game choose.</summary>
     public string? Resolution { get; init; }

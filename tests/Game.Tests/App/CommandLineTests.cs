@@ -50,11 +50,11 @@ public class CommandLineTests
         Assert.EndsWith("glimmerfir", defaults.DataDirectory);
 
         var (_, o, _, _) = Parse("--size", "640x480", "--fullscreen", "--scene", "Splash", "--frames", "7", "--screenshot", "a.png",
-            "--input", "s.txt", "--seed", "42", "--headless", "--resolution", "2x", "--debug-log", "--data-dir", "/tmp/d", "--bench", "step");
+            "--input", "s.txt", "--seed", "42", "--progress", "--headless", "--resolution", "2x", "--debug-log", "--data-dir", "/tmp/d", "--bench", "step");
         Assert.Equal(new AppOptions
         {
             Width = 640, Height = 480, Fullscreen = true, Scene = "Splash", Frames = 7, ScreenshotPath = "a.png", InputScriptPath = "s.txt",
-            Seed = 42, Headless = true, Resolution = "2x", DebugLog = true, DataDirectory = "/tmp/d", Bench = "step",
+            Seed = 42, Progress = true, Headless = true, Resolution = "2x", DebugLog = true, DataDirectory = "/tmp/d", Bench = "step",
         }, o);
     }
 
