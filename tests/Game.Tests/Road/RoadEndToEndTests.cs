@@ -112,13 +112,15 @@ public class RoadEndToEndTests
     public const string ScriptVariable = "GLIMMERFIR_ROAD_SCRIPT";
 
     /// <summary>
-    /// The finger's every press, move and release, at the engine time it was seen, in the pixels of a 1280 x 800
-    /// window (this world's window is half as wide and high and shows the same world).
+    /// The finger's every press, move and release, at the engine time it was seen, in the pixels of a window
+    /// <paramref name="scale"/> times as wide and high as this world's (by default 1280 x 800 for the 640 x 400 of the
+    /// whole-play worlds; the same world shows in both).
     /// </summary>
     internal static StringBuilder RecordInputScript(TreeWorld t, string what = "The road of a play, recorded by RoadEndToEndTests",
-        bool markScenes = false)
+        bool markScenes = false, float scale = 2)
     {
-        var script = new StringBuilder("# " + what + ": run with --seed 1 in a 1280x800 window.\n");
+        var (w, h) = t.W.Platform.Window.Size;
+        var script = new StringBuilder(FormattableString.Invariant($"# {what}: run with --seed 1 in a {w * scale}x{h * scale} window.\n"));
         // Where each scene begins, as a comment: the frame numbers that a screenshot list picks from.
         if (markScenes)
             t.Engine.Scenes.Loaded += scene => script.Append(FormattableString.Invariant(
@@ -127,7 +129,7 @@ public class RoadEndToEndTests
         t.AfterFrame = () =>
         {
             var input = t.Engine.Input;
-            var p = input.PointerScreen * 2;
+            var p = input.PointerScreen * scale;
             string at = FormattableString.Invariant($"{t.Engine.Time.SinceStart:0.000}");
             string xy = FormattableString.Invariant($"{p.X:0.#} {p.Y:0.#}");
             if (input.PointerDown) script.Append(at).Append(" down ").AppendLine(xy);

@@ -55,45 +55,16 @@ public class TreeEndToEndTests
         };
         t.Start(2, 6);
 
-        // 1: the tree
+        // 1: the middle tree; 2: ice tinsel in a zigzag down it
         t.ChooseTree("Tree2");
-        // 2: ice tinsel in a zigzag down the tree
-        t.Tap(t.PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
-        t.Stroke(TreeWorld.TinselZigzag);
-        t.TapTick();
+        t.PaintTheZigzag();
         // 3: three decorations from the strip
-        t.Seconds(1);
-        t.HangFromStrip(6, new Vector2(-40, -40));
-        t.HangFromStrip(8, new Vector2(40, -50));
-        t.HangFromStrip(13, new Vector2(0, 20));
+        t.HangFromTheStrip(TreeWorld.Hands.Drag, new Vector2(-40, -40), new Vector2(40, -50), new Vector2(0, 20));
         Assert.Equal(3, t.Scene.PlacedBaubles.Count);
         t.TapTick();
-        // 4: the angel, pulled down by its handle
-        t.Seconds(0.8f);
-        var handle = t.PositionOf("Game/SceneAngel/AngelPlacement/Holder");
-        t.Drag(handle, new Vector2(handle.X, handle.Y - 220), frames: 60, release: false);
-        t.Seconds(0.5f);
-        t.Release();
-        t.Seconds(1.2f);
-        // 5: lights across the tree
-        t.Stroke(Enumerable.Range(0, 30).Select(i => new Vector2(-90 + i * 6, 60 - i * 5 + (i % 2) * 8)).ToArray());
-        Assert.True(t.Scene.PlacedLights.Count >= 6, "lights: " + t.Scene.PlacedLights.Count);
-        t.TapTick();
-        // 6: the big button
-        t.Seconds(0.6f);
-        var button = t.PositionOf("Game/SceneButton/Button");
-        t.Press(button);
-        t.Step(10);
-        t.Release();
-        t.Seconds(1.7f);
-        // 7: hold the dimmer until the room is dark
-        var dimmer = t.PositionOf("Game/SceneLit/ButtonHolder/Sprite");
-        t.Press(dimmer);
-        t.Seconds(1.1f);
-        t.Release();
-        // 8: admire, then the tick
-        t.Seconds(1);
-        t.TapTick();
+        // 4: the angel, pulled down by its handle; 5: lights across the tree; 6: the big button; 7: the dimmer held
+        // until the room is dark; 8: admire, then the tick
+        t.FinishFromTheAngel(lightsStrung: () => Assert.True(t.Scene.PlacedLights.Count >= 6, "lights: " + t.Scene.PlacedLights.Count));
         t.Seconds(1.5f);
 
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, stages.Select(s => s.Stage));

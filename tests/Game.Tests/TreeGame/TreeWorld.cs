@@ -214,23 +214,54 @@ public sealed class TreeWorld : IDisposable
     /// </summary>
     public void PlayWholeTree(Hands hands, params Vector2[] decorations)
     {
-        bool taps = hands == Hands.Tap;
-        if (taps) KP_ParentsSettings.Of(Engine).TapToPickUp = true;
+        if (hands == Hands.Tap) KP_ParentsSettings.Of(Engine).TapToPickUp = true;
         ChooseTree("Tree2");
+        PaintTheZigzag(hands);
+        HangFromTheStrip(hands, decorations);
+        TapTick();
+        FinishFromTheAngel(hands);
+    }
+
+    /// <summary>The tinsel stage: ice tinsel in a zigzag down the tree, the tick, and a second for the strip to come.</summary>
+    public void PaintTheZigzag(Hands hands = Hands.Drag)
+    {
         Tap(PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
-        if (taps) TapStroke(TinselZigzag);
+        if (hands == Hands.Tap) TapStroke(TinselZigzag);
         else Stroke(TinselZigzag);
         TapTick();
         Seconds(1);
+    }
+
+    /// <summary>Strip items 6, 8, … hung at these points, one each (without the tick).</summary>
+    public void HangFromTheStrip(Hands hands, params Vector2[] decorations)
+    {
         for (int i = 0; i < decorations.Length; i++)
         {
-            if (taps) TapFromStrip(6 + 2 * i, decorations[i]);
+            if (hands == Hands.Tap) TapFromStrip(6 + 2 * i, decorations[i]);
             else HangFromStrip(6 + 2 * i, decorations[i]);
         }
+    }
+
+    /// <summary>
+    /// From the decorations' tick on: the angel lowered by its handle, a string of lights across the tree (then
+    /// <paramref name="lightsStrung"/>, before their tick), the big button, the dimmer held until the room is dark,
+    /// and the last tick.
+    /// </summary>
+    public void FinishFromTheAngel(Hands hands = Hands.Drag, Action? lightsStrung = null)
+    {
+        LowerTheAngel(hands);
+        StringTheLights(hands);
+        lightsStrung?.Invoke();
         TapTick();
+        FinishFromTheButton();
+    }
+
+    /// <summary>Just after the decorations' tick: the angel brought down by its handle onto the tree, and the lights' stage coming.</summary>
+    public void LowerTheAngel(Hands hands = Hands.Drag)
+    {
         Seconds(0.8f);
         var handle = PositionOf("Game/SceneAngel/AngelPlacement/Holder");
-        if (taps)
+        if (hands == Hands.Tap)
         {
             Tap(handle);
             HoverTo(new Vector2(handle.X, handle.Y - 220), 60);
@@ -243,7 +274,15 @@ public sealed class TreeWorld : IDisposable
             Release();
         }
         Seconds(1.2f);
-        if (taps)
+    }
+
+    /// <summary>
+    /// Lights along <see cref="LightsPath"/>, from the tree's lower left to its upper right (without the tick): one
+    /// stroke, or by taps a bulb carried from its button and the rest tapped on one by one.
+    /// </summary>
+    public void StringTheLights(Hands hands = Hands.Drag)
+    {
+        if (hands == Hands.Tap)
         {
             Tap(PositionOf("Game/SceneLights/Buttons/Button2"));
             HoverTo(LightsPath[0], 20);
@@ -251,7 +290,11 @@ public sealed class TreeWorld : IDisposable
             foreach (var p in LightsPath.Where((_, i) => i % 4 == 2)) Tap(p);
         }
         else Stroke(LightsPath);
-        TapTick();
+    }
+
+    /// <summary>After the lights' tick: the big button pressed, the dimmer held until the room is dark, and the last tick.</summary>
+    public void FinishFromTheButton()
+    {
         Seconds(0.6f);
         Press(PositionOf("Game/SceneButton/Button"));
         Step(10);
