@@ -59,7 +59,7 @@ public class RoadEndToEndTests
     /// Plays the road from start-up by the finger alone: the splash, the intro, Dovet at the level select, a whole
     /// tree, the badge's celebration and play again. Answers the scenes loaded on the way.
     /// </summary>
-    internal static List<string> PlayTheRoad(TreeWorld t, Action? started = null)
+    internal static List<string> PlayTheRoad(TreeWorld t, Action? started = null, TreeWorld.Hands hands = TreeWorld.Hands.Drag)
     {
         var scenes = new List<string>();
         t.Engine.Scenes.Loaded += s => scenes.Add(s.Name);
@@ -95,7 +95,7 @@ public class RoadEndToEndTests
 
         // The tree, played as the tree game's own whole-play test plays it.
         Until("GlimmerfirGame", 3);
-        t.PlayWholeTree(new Vector2(-40, -40), new Vector2(40, -50));
+        t.PlayWholeTree(hands, new Vector2(-40, -40), new Vector2(40, -50));
 
         // The badge: the whole celebration, then play again.
         Until("BadgeAwardScene", 4);
@@ -114,10 +114,11 @@ public class RoadEndToEndTests
     /// <summary>
     /// The finger's every press, move and release, at the engine time it was seen, in the pixels of a window
     /// <paramref name="scale"/> times as wide and high as this world's (by default 1280 x 800 for the 640 x 400 of the
-    /// whole-play worlds; the same world shows in both).
+    /// whole-play worlds; the same world shows in both). With <paramref name="hover"/> the moves with the button up
+    /// are written too (what a thing carried by a tap follows).
     /// </summary>
     internal static StringBuilder RecordInputScript(TreeWorld t, string what = "The road of a play, recorded by RoadEndToEndTests",
-        bool markScenes = false, float scale = 2)
+        bool markScenes = false, float scale = 2, bool hover = false)
     {
         var (w, h) = t.W.Platform.Window.Size;
         var script = new StringBuilder(FormattableString.Invariant($"# {what}: run with --seed 1 in a {w * scale}x{h * scale} window.\n"));
@@ -134,7 +135,7 @@ public class RoadEndToEndTests
             string xy = FormattableString.Invariant($"{p.X:0.#} {p.Y:0.#}");
             if (input.PointerDown) script.Append(at).Append(" down ").AppendLine(xy);
             else if (input.PointerUp) script.Append(at).Append(" up ").AppendLine(xy);
-            else if (input.PointerHeld && p != last) script.Append(at).Append(" move ").AppendLine(xy);
+            else if ((input.PointerHeld || hover) && p != last) script.Append(at).Append(" move ").AppendLine(xy);
             last = p;
         };
         return script;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text;
 using Engine.Graphics.Pictures;
+using Game.Tests.Road;
 using Kettlepod;
 using Kettlepod.Games.Glimmerfir;
 using Kettlepod.Settings;
@@ -83,6 +85,42 @@ public class TapToCarryTests
         foreach (var line in GlimmerfirGameScene1.DragInstructions)
             Assert.True(t.Engine.Content!.Exists(GlimmerfirGameScene1.VO_PATH + line + "_tap", Engine.Content.ResourceKind.Audio), line + "_tap");
         Assert.Empty(t.Engine.Faults);
+    }
+
+    /// <summary>Set to a folder, and each road below is written there as an input script for the app's window.</summary>
+    public const string ScriptsVariable = "GLIMMERFIR_TAP_SCRIPTS";
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    public void The_whole_road_from_start_up_is_played_by_taps_alone_in_a_wide_and_a_squarer_window(int width, int height)
+    {
+        // Half the window's pixels, the same world: the tree's photograph needs them drawn.
+        using var t = new TreeWorld(pixels: true, start: false, width: width / 2, height: height / 2);
+        KP_ParentsSettings.Of(t.Engine).TapToPickUp = true;
+        var script = RoadEndToEndTests.RecordInputScript(t,
+            "The road of a play by taps alone (Tap to pick up on), recorded by TapToCarryTests", markScenes: true, hover: true);
+        var record = t.AfterFrame!;
+        bool carrying = false;
+        t.AfterFrame = () =>
+        {
+            record();
+            // Where each carry begins, as a comment: the frames a screenshot of a carried thing picks from.
+            bool now = t.Engine.Scenes.Active.Roots.Select(r => r.GetComponent<GlimmerfirGameScene1>()).FirstOrDefault(s => s != null)?.Carrying == true;
+            if (now && !carrying) script.Append(FormattableString.Invariant($"# {t.Engine.Time.SinceStart:0.000} (frame {t.Engine.Time.FrameCount}): carrying\n"));
+            carrying = now;
+        };
+        var scenes = RoadEndToEndTests.PlayTheRoad(t, hands: TreeWorld.Hands.Tap);
+
+        Assert.Equal(new[] { "GlimmerfirGame", "EmptyLoader", "BadgeAwardScene", "EmptyLoader", "LevelSelectScene" }, scenes.TakeLast(5));
+        var profiles = KP_UserProfileManager.Of(t.Engine);
+        Assert.Contains("<game id='6' name='Glimmerfir' hasBeenPlayed='True'", Encoding.Unicode.GetString(File.ReadAllBytes(profiles.GetProfileFilename(1))));
+        var photo = PngCodec.Decode(File.ReadAllBytes(Path.Combine(profiles.GetProfileFolder(1), "1_Pic_6_1.png")));
+        Assert.True(TreeWorld.CountIceTinsel(photo) > 100, "ice tinsel: " + TreeWorld.CountIceTinsel(photo));
+        Assert.Empty(t.Engine.Faults);
+
+        if (Environment.GetEnvironmentVariable(ScriptsVariable) is { Length: > 0 } folder)
+            File.WriteAllText(Path.Combine(folder, FormattableString.Invariant($"tap-road-{width}x{height}.input")), script.ToString());
     }
 
     [Fact]
