@@ -114,6 +114,41 @@ public class CarryOnTests
         Assert.True(shown.Pixels.SequenceEqual(picture.Pixels), "the menu does not show the kept picture");
     }
 
+    /// <summary>
+    /// The offer sits on the room's left while the corner controls keep to the window's corners: in a narrow window
+    /// the two come together, and neither the card nor its button may then lie under (or over) another control.
+    /// </summary>
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_offer_keeps_clear_of_the_menus_other_controls_at_every_window_shape(int width, int height)
+    {
+        using var r = new RoadWorld(width: width, height: height);
+        r.Profiles.CurrentProfile = r.Profiles.GetProfileVO(1);
+        var store = TreeResumeStore.Of(r.Engine);
+        store.Save(1, new TreeResumeRecord { Stage = GlimmerfirGameScene1.GSCENE_TINSEL, Tree = "Tree2", Squirrel = 2, GameId = 6 });
+        Assert.True(store.Flush(WriteWait));
+        r.Open(KP_Globals.SCENE_MAIN_MENU);
+        r.StepUntil(() => r.Controller<KP_MainMenuScene>().State() == Kettlepod.Base.KP_BaseView.STATE_READY, 10, "the menu is ready");
+
+        var card = r.Object("MainMenu/CarryOn/Card/Frame").GetComponent<Engine.Graphics.SpriteRenderer>()!.Bounds;
+        var offer = new List<(string What, Vector2 Lo, Vector2 Hi)> { ("the card", card.Min, card.Max) };
+        var controls = new List<(string What, Vector2 Lo, Vector2 Hi)>();
+        foreach (var c in r.Engine.Touch.Colliders)
+        {
+            if (!c.IsLive || c.GameObject.Layer == Engine.Core.GameObject.IgnoreTouchLayer || c.GameObject.GetComponent<Kettlepod.Controls.KP_Button>() == null) continue;
+            var (lo, hi) = c.WorldBounds;
+            if (c.GameObject.Path.StartsWith("MainMenu/CarryOn/", StringComparison.Ordinal)) offer.Add((c.GameObject.Path, lo, hi));
+            else controls.Add((c.GameObject.Path, lo, hi));
+        }
+        Assert.Contains(controls, c => c.What.Contains(Kettlepod.UI.KP_UIControls.BTN_BACK));
+        var overlaps = offer.SelectMany(o => controls.Where(c => o.Lo.X < c.Hi.X && c.Lo.X < o.Hi.X && o.Lo.Y < c.Hi.Y && c.Lo.Y < o.Hi.Y)
+            .Select(c => o.What + " and " + c.What)).ToList();
+        Assert.True(overlaps.Count == 0, $"at {width}x{height}: " + string.Join("; ", overlaps));
+    }
+
     [Theory]
     [InlineData("not xml at all")]
     [InlineData("<other version=\"1\" />")]
