@@ -2,15 +2,17 @@ using Engine.Graphics;
 using Kettlepod;
 using Kettlepod.Base;
 using Kettlepod.Games.Glimmerfir;
+using Kettlepod.Settings;
 
 namespace Game.Tests.Road;
 
 public class HelpPopupTests
 {
     /// <summary>The help as the pause popup's how-to-play opens it, over the level select.</summary>
-    private static (RoadWorld R, KP_BaseScene Scene, GlimmerfirHelpPopup Help) Open()
+    private static (RoadWorld R, KP_BaseScene Scene, GlimmerfirHelpPopup Help) Open(bool tapToPickUp = false)
     {
         var r = new RoadWorld();
+        KP_ParentsSettings.Of(r.Engine).TapToPickUp = tapToPickUp;
         r.Open("LevelSelectScene", RoadWorld.Params(("gameId", 6)));
         r.Seconds(3);
         r.Tap("KP_UIControls/ui_pause_btn");
@@ -46,6 +48,21 @@ public class HelpPopupTests
         // clear 3.3 s line.
         Assert.InRange((seen[2].Frame - seen[1].Frame) / 60f, 6.7f, 7.0f);
         Assert.InRange((seen[1].Frame - seen[0].Frame) / 60f, 5.9f, 6.2f);
+    }
+
+    [Fact]
+    public void With_tap_to_pick_up_on_the_sections_say_tap_where_they_would_say_drag()
+    {
+        var (r, _, help) = Open(tapToPickUp: true);
+        using var _r = r;
+        var lines = new List<string>();
+        for (int i = 0; i < 30 * 60 && lines.Count < 4; i++)
+        {
+            r.W.Step();
+            if (help.CurrentTutorial < 0 || lines.Count > help.CurrentTutorial) continue;
+            lines.Add(r.Sound.VoiceChan()!.Clip!.Path.Replace("Localised/VO/Narrator/Glimmerfir/", ""));
+        }
+        Assert.Equal(new[] { "vo_tinsel_taptree", "vo_tinsel_in_dragtinsel_tap", "vo_tinsel_in_dragdecorations_tap", "vo_tinsel_in_draghand_tap" }, lines);
     }
 
     [Theory]

@@ -266,6 +266,14 @@ public class TapToCarryTests
         Assert.Equal(0, holder.Transform.LocalRotation);
         Assert.False(t.Scene.AngelPlaced);
 
+        // Undo while it is carried: back on its hook and off the pointer.
+        t.Tap(handle);
+        t.HoverTo(new Vector2(handle.X, handle.Y - 60), 30);
+        t.Scene.Undo();
+        t.HoverTo(new Vector2(handle.X, handle.Y - 100), 10);
+        Assert.False(t.Scene.Carrying);
+        Assert.Equal(hooked.Y, holder.Transform.LocalPosition.Y, 2);
+
         t.Tap(handle);
         t.HoverTo(new Vector2(handle.X, handle.Y - 100), 10);
         t.Tap(new Vector2(0, 0)); // on the tree: it glides on down onto the top
@@ -301,6 +309,28 @@ public class TapToCarryTests
         t.Tap(new Vector2(-330, 100));
         Assert.False(t.Scene.Carrying);
         Assert.Equal(strung, t.Scene.PlacedLights.Count);
+    }
+
+    [Fact]
+    public void On_a_touch_screen_the_pointer_jumps_from_tap_to_tap_and_the_second_tap_puts_the_thing_down_where_it_lands()
+    {
+        using var t = AtStage(GlimmerfirGameScene1.GSCENE_DECORATE);
+        TapStripItem(t, 6);
+        t.Tap(new Vector2(-20, 10));
+        At(new Vector2(-20, 10), Assert.Single(t.Scene.PlacedBaubles).Transform.Position);
+        Assert.False(t.Scene.Carrying);
+
+        t.Scene.NextScene();
+        t.Step(45);
+        t.Tap(t.PositionOf("Game/SceneAngel/AngelPlacement/Holder"));
+        t.Tap(new Vector2(0, 0));
+        t.Seconds(2);
+        Assert.Equal(GlimmerfirGameScene1.GSCENE_LIGHTS, t.Scene.GameScene);
+
+        t.Tap(t.PositionOf("Game/SceneLights/Buttons/Button3"));
+        t.Tap(new Vector2(0, -40));
+        // The carried bulb alone: the tap that put it down strings no second one.
+        At(new Vector2(0, -40), Assert.Single(t.Scene.PlacedLights).Transform.Position);
     }
 
     [Fact]
