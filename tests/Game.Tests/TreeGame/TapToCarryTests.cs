@@ -334,6 +334,46 @@ public class TapToCarryTests
     }
 
     [Fact]
+    public void The_undo_button_tapped_while_something_is_carried_puts_it_back_and_takes_back_the_last_action()
+    {
+        using var t = AtStage(GlimmerfirGameScene1.GSCENE_TINSEL);
+        var area = t.Scene.DrawingTree!;
+        t.Stroke(new Vector2(-30, 0), new Vector2(0, 0), new Vector2(30, 0));
+        var oneStroke = area.texture!.Pixels.ToArray();
+        t.Tap(new Vector2(-40, 20));
+        t.HoverTo(new Vector2(40, 20), 20);
+        t.Tap(t.PositionOf("UndoBtn"));
+        Assert.False(area.IsTapStroke);
+        Assert.True(area.texture.Pixels.SequenceEqual(oneStroke), "the stroke on the pointer comes off, the one before stays");
+
+        t.Scene.NextScene();
+        t.Step(45);
+        t.TapFromStrip(6, new Vector2(-40, -40));
+        TapStripItem(t, 8);
+        var carried = t.Scene.DragItem!;
+        t.HoverTo(new Vector2(40, -50));
+        t.Tap(t.PositionOf("UndoBtn"));
+        t.Seconds(UndoFlight.SECONDS + 0.1f);
+        Assert.False(t.Scene.Carrying);
+        Assert.True(carried.IsDestroyed, "the carried one went back into the strip");
+        Assert.Empty(t.Scene.PlacedBaubles); // and the hung one came off
+
+        t.Scene.NextScene();
+        t.Step(45);
+        t.Scene.NextScene();
+        t.Step(45);
+        t.Tap(t.PositionOf("Game/SceneLights/Buttons/Button2"));
+        t.Tap(new Vector2(0, 0));
+        t.Tap(new Vector2(-20, 20));
+        Assert.Equal(2, t.Scene.PlacedLights.Count);
+        t.Tap(t.PositionOf("Game/SceneLights/Buttons/Button3"));
+        t.HoverTo(new Vector2(20, -40));
+        t.Tap(t.PositionOf("UndoBtn"));
+        Assert.False(t.Scene.Carrying);
+        At(new Vector2(0, 0), Assert.Single(t.Scene.PlacedLights).Transform.Position);
+    }
+
+    [Fact]
     public void With_the_setting_off_a_tap_picks_nothing_up()
     {
         using var t = AtStage(GlimmerfirGameScene1.GSCENE_DECORATE, taps: false);
