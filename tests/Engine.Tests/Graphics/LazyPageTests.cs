@@ -7,13 +7,33 @@ namespace Engine.Tests.Graphics;
 public class LazyPageTests
 {
     [Fact]
+    public void A_first_start_shows_a_frame_in_the_first_frame_that_draws_it_and_caches_each_sheet_once_it_is_whole()
+    {
+        using var f = new SheetFixture();
+        f.Write("a", "red", SheetFixture.Box(40, 40));
+        f.Write("b", "blue", SheetFixture.Box(40, 40, "#0000FF"));
+        var w = f.NewWorld();
+        Assert.Equal(2, w.Engine.Sprites.Load("1x").SheetsRasterised); // returns before the pages are drawn
+
+        w.Engine.CreateObject("shown").AddComponent(new SpriteRenderer { Frame = "blue" });
+        w.Step(1);
+        var centre = ((Engine.Platform.Headless.SoftwareRenderer)w.Platform.Renderer).ReadPixels(200, 150, 1, 1);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, centre.Pixels);
+
+        w.Engine.Sprites.WaitForCacheWrites();
+        var warm = f.NewWorld().Engine.Sprites.Load("1x");
+        Assert.Equal((0, 2), (warm.SheetsRasterised, warm.SheetsFromCache));
+    }
+
+    [Fact]
     public void Pages_from_the_cache_upload_only_when_one_of_their_frames_is_drawn()
     {
         using var f = new SheetFixture();
         f.Write("a", "red", SheetFixture.Box(40, 40));
         f.Write("b", "blue", SheetFixture.Box(40, 40, "#0000FF"));
-        f.NewWorld().Engine.Sprites.Load("1x");   // rasterises and fills the cache
-        f.NewWorld().Engine.Sprites.WaitForCacheWrites();
+        var first = f.NewWorld().Engine.Sprites;
+        first.Load("1x");   // rasterises and fills the cache
+        first.WaitForCacheWrites();
 
         var w = f.NewWorld();
         var gpu = new CountingRenderer();

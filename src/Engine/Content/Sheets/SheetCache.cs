@@ -31,6 +31,9 @@ public sealed class SheetCache
     /// <summary>Where the pages read from here are decoded ahead of time.</summary>
     public PageDecoder? PageDecoder { get; set; }
 
+    /// <summary>Where the pages of sheets not found here are drawn (in the background); the thread pool unless set.</summary>
+    public PageRasteriser? PageRasteriser { get; set; }
+
     private static string Key(string sheet, SheetResolution res, string hash) => $"{sheet}_{res.Name}_{Format}-{hash}";
 
     private string IndexPath(string sheet) => Path.Combine(Directory, $"{sheet}_files_{Format}.json");

@@ -121,7 +121,7 @@ public static class SheetCompiler
             groups.Add(group);
         }
         var layout = PackGroups(frames, groups, settings);
-        return new SheetBuild(sheetName, resolution, settings, sourceHash ?? HashSources(sources, resolution, settings, groupOf), frames, layout, errors);
+        return new SheetBuild(sheetName, resolution, settings, sourceHash ?? HashSources(sources, resolution, settings, groupOf), frames, layout, errors, groups);
     }
 
     /// <summary>Packs each group on pages of its own, groups in name order; a single-frame group may use a larger page.</summary>
@@ -285,12 +285,13 @@ public sealed class SheetBuild : IDisposable
     private readonly Image[] _pages;
     private readonly GCHandle[] _pins;
     private readonly (int Line, string Why)?[] _failed;
+    private readonly List<string> _groups;
 
     internal SheetBuild(string name, SheetResolution resolution, SheetLayoutSettings settings, string hash,
-        List<PlannedFrame> frames, AtlasLayout layout, List<ContentError> errors)
+        List<PlannedFrame> frames, AtlasLayout layout, List<ContentError> errors, List<string> groups)
     {
         _name = name; _resolution = resolution; _settings = settings; _hash = hash;
-        _frames = frames; _layout = layout; _errors = errors;
+        _frames = frames; _layout = layout; _errors = errors; _groups = groups;
         _pages = layout.Pages.Select(p => new Image(p.Width, p.Height)).ToArray();
         _pins = _pages.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
         _failed = new (int Line, string Why)?[frames.Count];
@@ -299,6 +300,52 @@ public sealed class SheetBuild : IDisposable
     public string Name => _name;
     public int FrameCount => _frames.Count;
     public long FramePixels(int index) => (long)_frames[index].Width * _frames[index].Height;
+    public int PageCount => _pages.Length;
+    public long PagePixels(int page) => (long)_pages[page].Width * _pages[page].Height;
+    internal Image PageImage(int page) => _pages[page];
+
+    /// <summary>The pack groups of the frames on a page (a page holds one group, or one big picture).</summary>
+    internal string GroupOfPage(int page)
+    {
+        for (int i = 0; i < _frames.Count; i++)
+            if (_layout.Placements[i].Page == page) return _groups[i];
+        return "";
+    }
+
+    /// <summary>Draws every frame of one page. Safe to call for different pages (or frames) at once.</summary>
+    public void RasterisePage(int page)
+    {
+        for (int i = 0; i < _frames.Count; i++)
+            if (_layout.Placements[i].Page == page) RasteriseFrame(i);
+    }
+
+    /// <summary>
+    /// The sheet as planned, before its frames are drawn: every planned frame in the table, on the build's own
+    /// pages (which fill as they are rasterised), with the problems found while planning. Frames that fail to draw
+    /// stay blank; <see cref="Finish"/> says which.
+    /// </summary>
+    internal CompiledSheet Planned(IReadOnlyList<SheetPage> pageSources)
+    {
+        var table = new List<SheetFrame>(_frames.Count);
+        for (int i = 0; i < _frames.Count; i++)
+        {
+            var (_, header, w, h) = _frames[i];
+            var at = _layout.Placements[i];
+            table.Add(new SheetFrame(header.Name, at.Page, new RectF(at.X, at.Y, w, h), header.Size, header.Pivot));
+        }
+        return new CompiledSheet
+        {
+            Name = _name, Resolution = _resolution, Pages = _pages, PageSources = pageSources, Frames = table, Errors = _errors.ToArray(), SourceHash = _hash,
+        };
+    }
+
+    /// <summary>The problems of frames that could not be drawn (known once they were rasterised).</summary>
+    internal IEnumerable<ContentError> DrawFailures()
+    {
+        for (int i = 0; i < _frames.Count; i++)
+            if (_failed[i] is { } failure)
+                yield return new ContentError(_frames[i].Source.Path, failure.Line, $"the SVG could not be drawn: {failure.Why}");
+    }
 
     /// <summary>Draws one frame into its place and fills its padding. Safe to call for different frames at once.</summary>
     public void RasteriseFrame(int index)

@@ -14,6 +14,8 @@ namespace Engine.Content.Sheets;
 public sealed class SheetPage
 {
     private readonly Image? _pixels;          // a page just rasterised lives in memory until the process ends
+    private readonly PageJob? _raster;        // set while a page in memory is still being drawn (a first start)
+    private bool _rasterWanted;               // a scene on its way shows it: upload it as soon as it is drawn
     private readonly string? _file;           // a page of the cache: a PNG file
     private readonly ArrayPool<byte>? _pool;  // where decode buffers come from and go back to
     private Decode? _decode;
@@ -23,6 +25,9 @@ public sealed class SheetPage
 
     /// <summary>A page whose pixels are in memory (just rasterised).</summary>
     public SheetPage(Image pixels) { _pixels = pixels; Width = pixels.Width; Height = pixels.Height; }
+
+    /// <summary>A page in memory that <paramref name="raster"/> draws, in the background or when it is first needed.</summary>
+    internal SheetPage(Image pixels, PageJob raster) : this(pixels) => _raster = raster;
 
     /// <summary>A page read from a PNG file when it is needed, into buffers of <paramref name="pool"/>.</summary>
     public SheetPage(int width, int height, string file, ArrayPool<byte>? pool = null)
@@ -39,8 +44,8 @@ public sealed class SheetPage
     /// <summary>Whether the renderer has it.</summary>
     public bool IsUploaded => _handle != null;
 
-    /// <summary>Decoded (or being decoded) and not yet uploaded.</summary>
-    public bool IsPending => _decode != null;
+    /// <summary>Decoded (or being decoded, or drawn for a scene on its way) and not yet uploaded.</summary>
+    public bool IsPending => _decode != null || (_rasterWanted && _handle == null);
 
     /// <summary>Called once if the page cannot be read; the library logs it and its frames show the placeholder.</summary>
     public Action<SheetPage, Exception>? OnFailed { get; set; }
@@ -56,6 +61,13 @@ public sealed class SheetPage
     /// <summary>Starts decoding the page on the thread pool, unless it is uploaded, in memory, decoding or broken.</summary>
     public void BeginDecode()
     {
+        if (_raster != null && _handle == null)
+        {
+            // Still to be drawn: it goes ahead of the pages no scene is waiting for.
+            _rasterWanted = true;
+            if (!_raster.IsCompleted) _raster.Hurry();
+            return;
+        }
         if (_handle != null || _decode != null || _failed || _file == null) return;
         _decode = new Decode(_file, Width, Height, _pool!);
         var decode = _decode;
@@ -64,11 +76,16 @@ public sealed class SheetPage
     }
 
     /// <summary>Blocks until a decode under way has finished (for tests and benchmarks that must not depend on timing).</summary>
-    public void WaitForDecode() => _decode?.RunOrWait();
+    public void WaitForDecode()
+    {
+        _decode?.RunOrWait();
+        _raster?.RunOrWait();
+    }
 
     /// <summary>Uploads the page if its decoding has finished; true when it did (a frame's one upload).</summary>
     public bool TryUploadDecoded(IRenderer renderer)
     {
+        if (_raster != null) return _rasterWanted && _raster.IsCompleted && Resolve(renderer) != null;
         if (_decode is not { IsCompleted: true }) return false;
         return Resolve(renderer) != null;
     }
@@ -86,6 +103,9 @@ public sealed class SheetPage
         _handle = null;
         if (_pixels != null)
         {
+            // A page still being drawn is finished first (here, if no background thread has taken it yet).
+            _raster?.RunOrWait();
+            _rasterWanted = false;
             _handle = renderer.CreateTexture(Width, Height, _pixels.Pixels);
             _owner = renderer;
             return _handle;
@@ -121,6 +141,7 @@ public sealed class SheetPage
         if (_handle != null) _owner!.DestroyTexture(_handle);
         _handle = null;
         _owner = null;
+        _rasterWanted = false;
         // A decode still running gives its buffer back when it ends; nobody waits for it.
         _decode?.GiveBack();
         _decode = null;
@@ -229,6 +250,111 @@ public sealed class PageDecoder
                 work = _waiting.Dequeue();
             }
             work(); // a decode records its own failure; it never throws
+        }
+    }
+}
+
+/// <summary>
+/// One piece of background work that whoever needs it first runs: a pool thread, or the main thread when a frame
+/// needs the result at once; whoever comes second waits for the first. It never throws: a failure is kept in
+/// <see cref="Error"/>.
+/// </summary>
+internal sealed class PageJob
+{
+    private readonly Action _work;
+    private readonly PageRasteriser? _rasteriser;
+    private int _claimed;
+    private bool _done;
+
+    public PageJob(Action work, PageRasteriser? rasteriser = null) { _work = work; _rasteriser = rasteriser; }
+
+    /// <summary>How much work it is (pixels), so the largest start first.</summary>
+    public long Size { get; init; }
+    /// <summary>The pack group of the page it draws (the scenes that show it), so a first scene's pages start first.</summary>
+    public string Group { get; init; } = "";
+    public Exception? Error { get; private set; }
+    public bool IsCompleted { get { lock (this) return _done; } }
+
+    public void Run()
+    {
+        if (Interlocked.Exchange(ref _claimed, 1) != 0) return;
+        try { _work(); }
+        catch (Exception ex) { Error = ex; }
+        lock (this)
+        {
+            _done = true;
+            Monitor.PulseAll(this);
+        }
+    }
+
+    public void RunOrWait()
+    {
+        Run();
+        lock (this) while (!_done) Monitor.Wait(this);
+    }
+
+    /// <summary>Moves the job to the front of its rasteriser's queue (a scene is waiting for it).</summary>
+    public void Hurry() => _rasteriser?.Hurry(this);
+}
+
+/// <summary>
+/// Draws the pages of a first start on a few background threads of its own: the pages a scene waits for first,
+/// then the rest, largest first. The number of threads is bounded, which bounds the memory the drawing takes at once.
+/// A thread ends when nothing is left; the main thread takes over a page still waiting when it needs it at once.
+/// </summary>
+public sealed class PageRasteriser
+{
+    private readonly LinkedList<PageJob> _waiting = new();
+    private readonly int _maxRunning;
+    private int _running;
+
+    public PageRasteriser(int maxRunning) => _maxRunning = Math.Max(1, maxRunning);
+
+    /// <summary>A bound that leaves a core for the main thread and keeps memory in hand on big machines.</summary>
+    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+
+    internal void Queue(IEnumerable<PageJob> jobs)
+    {
+        lock (_waiting)
+        {
+            foreach (var job in jobs) _waiting.AddLast(job);
+            StartThreads();
+        }
+    }
+
+    internal void Hurry(PageJob job)
+    {
+        lock (_waiting)
+        {
+            _waiting.Remove(job);
+            _waiting.AddFirst(job);
+            StartThreads();
+        }
+    }
+
+    private void StartThreads()
+    {
+        while (_running < _maxRunning && _running < _waiting.Count)
+        {
+            _running++;
+            // Starting a thread waits until it runs: a pool thread does that, never the caller.
+            ThreadPool.UnsafeQueueUserWorkItem(static r => new Thread(r.Drain) { IsBackground = true, Name = "sheet page rasteriser" }.Start(),
+                this, preferLocal: false);
+        }
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            PageJob job;
+            lock (_waiting)
+            {
+                if (_waiting.First is not { } first) { _running--; return; }
+                job = first.Value;
+                _waiting.RemoveFirst();
+            }
+            job.Run(); // a job taken by the main thread meanwhile returns at once
         }
     }
 }

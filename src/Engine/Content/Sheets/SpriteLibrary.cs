@@ -43,8 +43,7 @@ public sealed class SpriteLibrary : IDisposable
     private Sprite? _placeholder;
     private TextureHandle? _placeholderTexture;
     private bool _reportedUnloaded;
-    private Task? _cacheWrite;
-    private readonly ConcurrentQueue<string> _cacheProblems = new();
+    private readonly List<BackgroundDraw> _drawing = new();
     private SheetReadAhead? _readAhead;
     private SceneFrames _sceneFrames = SceneFrames.None;
     private readonly Dictionary<string, HashSet<SheetPage>> _learnedPages = new(StringComparer.Ordinal);
@@ -75,6 +74,7 @@ public sealed class SpriteLibrary : IDisposable
         {
             PagePool = ArrayPool<byte>.Create(maxArrayLength: 64 * 1024 * 1024, maxArraysPerBucket: 2),
             PageDecoder = new PageDecoder(maxRunning: 2),
+            PageRasteriser = new PageRasteriser(PageRasteriser.DefaultThreads),
         };
 
     /// <summary>The folder whose sub-folders are the sheets; by default Sprites/ in the engine's content folder.</summary>
@@ -124,7 +124,9 @@ public sealed class SpriteLibrary : IDisposable
     /// The part of a load that needs no renderer and may run on any thread: the sheets' files listed, the scenes'
     /// frames read, every sheet found in the cache or rasterised. Its messages wait in the result for the library's log.
     /// </summary>
-    internal static SheetRead Read(string dir, SheetCache cache, SheetResolution resolution, SheetLayoutSettings settings)
+    /// <param name="firstScenes">Scenes whose pages are drawn first when sheets have to be rasterised.</param>
+    internal static SheetRead Read(string dir, SheetCache cache, SheetResolution resolution, SheetLayoutSettings settings,
+        IReadOnlyList<string>? firstScenes = null)
     {
         var started = Stopwatch.StartNew();
         var messages = new List<(LogLevel, string)>();
@@ -155,14 +157,19 @@ public sealed class SpriteLibrary : IDisposable
             if (cached != null) compiled[i] = cached;
             else builds[i] = SheetCompiler.Plan(name, sources[i], resolution, settings, hash, groupOf);
         });
-        // Every frame of every sheet that has to be drawn goes into one pool, largest first.
+        // Sheets that have to be drawn are drawn in the background, page by page, the pages of the first scenes
+        // first; a page a frame needs before its turn is drawn then. Each is written to the cache when it is whole.
         var toDraw = builds.Where(b => b != null).Select(b => b!).ToArray();
-        try { SheetCompiler.RasteriseAll(toDraw); }
-        finally { foreach (var b in toDraw) b.Dispose(); }
-        for (int i = 0; i < builds.Length; i++)
-            if (builds[i] is { } build) compiled[i] = build.Finish();
+        BackgroundDraw? drawing = null;
+        if (toDraw.Length > 0)
+        {
+            drawing = new BackgroundDraw(toDraw, cache, firstScenes ?? Array.Empty<string>());
+            for (int i = 0; i < builds.Length; i++)
+                if (builds[i] is { } build) compiled[i] = drawing.Planned(build);
+            drawing.Start();
+        }
         foreach (var p in cacheProblems) messages.Add((LogLevel.Warning, "[Sprites] " + p));
-        return new SheetRead(dir, resolution, settings, sources, compiled, sceneFrames, messages, started);
+        return new SheetRead(dir, resolution, settings, sources, compiled, sceneFrames, messages, started, drawing);
     }
 
     private SheetLoadReport Install(SheetRead read)
@@ -170,7 +177,7 @@ public sealed class SpriteLibrary : IDisposable
         var (resolution, sources, compiled) = (read.Resolution, read.Sources, read.Compiled);
         var prepared = read.Started.Elapsed;
         foreach (var (level, message) in read.Messages) _log.Write(level, message);
-        StoreInBackground(compiled.Where(c => !c.FromCache).ToArray());
+        if (read.Drawing != null) _drawing.Add(read.Drawing);
 
         Unload();
         _sceneFrames = read.SceneFrames;
@@ -210,35 +217,30 @@ public sealed class SpriteLibrary : IDisposable
             compiled.Length - rasterised, read.Started.Elapsed, rasterised > 0 ? prepared : TimeSpan.Zero);
         LastLoad = report;
         _log.Info($"[Sprites] {report.Sheets} sheets at {resolution.Name}: {report.Frames} frames on {report.Pages} pages; " +
-                  $"{report.SheetsRasterised} rasterised (in {report.RasteriseTime.TotalMilliseconds:0} ms), " +
-                  $"{report.SheetsFromCache} from the cache; ready in {report.Elapsed.TotalMilliseconds:0} ms");
+                  $"{report.SheetsFromCache} from the cache, {report.SheetsRasterised} being rasterised in the background; ready in {report.Elapsed.TotalMilliseconds:0} ms");
         return report;
     }
 
     /// <summary>
-    /// Waits until freshly compiled sheets are written to the cache (they are written in the background so that
-    /// encoding PNG does not delay the start) and logs any problem writing them.
+    /// Waits until the sheets being rasterised in the background are whole and written to the cache, and logs what
+    /// that said (problems drawing or writing them). The engine waits for it when it ends.
     /// </summary>
     public void WaitForCacheWrites()
     {
-        try { _cacheWrite?.Wait(); }
-        catch (AggregateException) { } // each failure was queued as a problem below
-        _cacheWrite = null;
-        while (_cacheProblems.TryDequeue(out var problem)) _log.Warning("[Sprites] " + problem);
+        foreach (var drawing in _drawing) drawing.Done.Wait();
+        SayBackgroundMessages();
     }
 
-    private void StoreInBackground(CompiledSheet[] fresh)
+    /// <summary>The log lines of background work, said on the main thread; finished drawings are dropped.</summary>
+    private void SayBackgroundMessages()
     {
-        WaitForCacheWrites();
-        if (fresh.Length == 0) return;
-        _cacheWrite = Task.Run(() => Parallel.ForEach(fresh, sheet =>
+        for (int i = 0; i < _drawing.Count; i++)
         {
-            try { Cache.Store(sheet); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _cacheProblems.Enqueue($"{Cache.Directory}: could not cache sheet {sheet.Name}: {ex.Message}");
-            }
-        }));
+            var drawing = _drawing[i];
+            bool done = drawing.Done.IsCompleted; // read before the messages, so none said after it is lost
+            while (drawing.Messages.TryDequeue(out var m)) _log.Write(m.Level, m.Message);
+            if (done) _drawing.RemoveAt(i--);
+        }
     }
 
     /// <summary>The frames each scene's layout names, as the last load read them.</summary>
@@ -295,6 +297,7 @@ public sealed class SpriteLibrary : IDisposable
     /// </summary>
     public bool UploadPrepared(IRenderer renderer)
     {
+        if (_drawing.Count > 0) SayBackgroundMessages();
         for (int i = 0; i < _prepared.Count; i++)
         {
             var page = _prepared[i];
@@ -446,7 +449,103 @@ public sealed class SpriteLibrary : IDisposable
 
 /// <summary>What <see cref="SpriteLibrary.Read"/> found, waiting to be installed on the main thread.</summary>
 internal sealed record SheetRead(string Directory, SheetResolution Resolution, SheetLayoutSettings Settings, IReadOnlyList<SheetSource>[] Sources,
-    CompiledSheet[] Compiled, SceneFrames SceneFrames, IReadOnlyList<(LogLevel Level, string Message)> Messages, Stopwatch Started);
+    CompiledSheet[] Compiled, SceneFrames SceneFrames, IReadOnlyList<(LogLevel Level, string Message)> Messages, Stopwatch Started,
+    BackgroundDraw? Drawing);
+
+/// <summary>
+/// The sheets of one load that are being rasterised: their pages are drawn by the cache's rasteriser (the pages of
+/// the first scenes first, then the largest), and each sheet is written to the cache once its last page is drawn.
+/// What it has to say waits in <see cref="Messages"/> for the library's log on the main thread.
+/// </summary>
+internal sealed class BackgroundDraw
+{
+    private readonly SheetBuild[] _builds;
+    private readonly SheetCache _cache;
+    private readonly IReadOnlyList<string> _firstScenes;
+    private readonly List<PageJob> _jobs = new();
+    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Stopwatch _started = Stopwatch.StartNew();
+    private int _sheetsLeft;
+
+    public BackgroundDraw(SheetBuild[] builds, SheetCache cache, IReadOnlyList<string> firstScenes)
+    {
+        _builds = builds;
+        _cache = cache;
+        _firstScenes = firstScenes;
+        _sheetsLeft = builds.Length;
+    }
+
+    public ConcurrentQueue<(LogLevel Level, string Message)> Messages { get; } = new();
+
+    /// <summary>Completes when every sheet is drawn and written (or could not be).</summary>
+    public Task Done => _done.Task;
+
+    /// <summary>The sheet as the library installs it now: every planned frame, on pages that fill as they are drawn.</summary>
+    public CompiledSheet Planned(SheetBuild build)
+    {
+        var rasteriser = _cache.PageRasteriser;
+        var pages = new SheetPage[build.PageCount];
+        int pagesLeft = build.PageCount;
+        for (int p = 0; p < pages.Length; p++)
+        {
+            int page = p;
+            var job = new PageJob(() =>
+            {
+                try { build.RasterisePage(page); }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    Messages.Enqueue((LogLevel.Error, $"[Sprites] page {page} of sheet {build.Name} could not be drawn: {ex.Message}"));
+                }
+                finally
+                {
+                    if (Interlocked.Decrement(ref pagesLeft) == 0) SheetDrawn(build);
+                }
+            }, rasteriser) { Size = build.PagePixels(page), Group = build.GroupOfPage(page) };
+            _jobs.Add(job);
+            pages[p] = new SheetPage(build.PageImage(page), job);
+        }
+        if (pages.Length == 0) SheetDrawn(build);
+        return build.Planned(pages);
+    }
+
+    /// <summary>Queues every page: those of the first scenes in their order, then the largest first.</summary>
+    public void Start()
+    {
+        int Rank(PageJob job)
+        {
+            var scenes = job.Group.Split('+');
+            for (int i = 0; i < _firstScenes.Count; i++)
+                if (Array.IndexOf(scenes, _firstScenes[i]) >= 0) return i;
+            return _firstScenes.Count;
+        }
+        var ordered = _jobs.OrderBy(Rank).ThenByDescending(j => j.Size).ToArray();
+        if (_cache.PageRasteriser is { } rasteriser) rasteriser.Queue(ordered);
+        else Task.Run(() => Parallel.ForEach(ordered, j => j.Run()));
+    }
+
+    /// <summary>A sheet's last page is drawn (on whichever thread drew it): it is finished and written off that thread.</summary>
+    private void SheetDrawn(SheetBuild build) => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var failure in build.DrawFailures()) Messages.Enqueue((LogLevel.Error, failure.ToString()));
+            var sheet = build.Finish();
+            try { _cache.Store(sheet); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Messages.Enqueue((LogLevel.Warning, $"[Sprites] {_cache.Directory}: could not cache sheet {sheet.Name}: {ex.Message}"));
+            }
+        }
+        finally
+        {
+            if (Interlocked.Decrement(ref _sheetsLeft) == 0)
+            {
+                Messages.Enqueue((LogLevel.Info, $"[Sprites] {_builds.Length} sheets rasterised and cached in {_started.ElapsedMilliseconds} ms"));
+                _done.TrySetResult();
+            }
+        }
+    });
+}
 
 /// <summary>
 /// Sheets read on a background thread before the engine exists, so that the sheet tables (and on a first start the
@@ -459,19 +558,23 @@ public sealed class SheetReadAhead
     private readonly Task<SheetRead> _read;
     private int _taken;
 
-    private SheetReadAhead(string spritesDirectory, SheetCache cache, SheetResolution resolution, SheetLayoutSettings settings)
+    private SheetReadAhead(string spritesDirectory, SheetCache cache, SheetResolution resolution, SheetLayoutSettings settings, IReadOnlyList<string> firstScenes)
     {
         SpritesDirectory = spritesDirectory;
         Cache = cache;
         Resolution = resolution;
         Settings = settings;
-        _read = Task.Factory.StartNew(() => SpriteLibrary.Read(spritesDirectory, cache, resolution, settings),
+        _read = Task.Factory.StartNew(() => SpriteLibrary.Read(spritesDirectory, cache, resolution, settings, firstScenes),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    /// <summary>Starts reading the sheets below <paramref name="spritesDirectory"/> at a resolution through the cache in <paramref name="cacheDirectory"/>.</summary>
-    public static SheetReadAhead Start(string spritesDirectory, string cacheDirectory, SheetResolution resolution, SheetLayoutSettings? settings = null) =>
-        new(spritesDirectory, SpriteLibrary.NewCache(cacheDirectory), resolution, settings ?? SheetLayoutSettings.Default);
+    /// <summary>
+    /// Starts reading the sheets below <paramref name="spritesDirectory"/> at a resolution through the cache in
+    /// <paramref name="cacheDirectory"/>; sheets not in the cache start rasterising with the pages of <paramref name="firstScenes"/>.
+    /// </summary>
+    public static SheetReadAhead Start(string spritesDirectory, string cacheDirectory, SheetResolution resolution, SheetLayoutSettings? settings = null,
+        IReadOnlyList<string>? firstScenes = null) =>
+        new(spritesDirectory, SpriteLibrary.NewCache(cacheDirectory), resolution, settings ?? SheetLayoutSettings.Default, firstScenes ?? Array.Empty<string>());
 
     public string SpritesDirectory { get; }
     public SheetResolution Resolution { get; }
