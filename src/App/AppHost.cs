@@ -1,6 +1,7 @@
 using Engine.Net;
 using System.Diagnostics;
 using App.Showcase;
+using Engine.Animation;
 using Engine.Content;
 using Engine.Content.Sheets;
 using Engine.Core;
@@ -62,9 +63,19 @@ public static class AppHost
             error.WriteLine($"glimmerfir: no content folder found beside {AppContext.BaseDirectory} or above it");
             return Failed;
         }
-        var content = CreateContent(contentRoot);
-        if (options.CheckContent) return ContentCheck.Run(content, output, error);
-        if (options.ContactSheetDirectory != null) return ContactSheet.Run(content, options, options.ContactSheetDirectory, output, error);
+        var firstScenes = options.Scene != null ? new[] { options.Scene } : GameSetup.StartScenes;
+        // The content store (its component types found by reflection) is made, and the first scenes' layouts compiled
+        // and their animations read, on background threads while this one opens the window.
+        var contentAhead = Task.Run(() =>
+        {
+            var store = CreateContent(contentRoot);
+            if (options.CheckContent || options.ContactSheetDirectory != null) return (store, (AnimationReadAhead?)null);
+            var layouts = firstScenes.Select(scene => "Scenes/" + scene).ToArray();
+            store.CompileAhead(layouts);
+            return (store, AnimationReadAhead.Start(store, layouts));
+        });
+        if (options.CheckContent) return ContentCheck.Run(contentAhead.GetAwaiter().GetResult().store, output, error);
+        if (options.ContactSheetDirectory != null) return ContactSheet.Run(contentAhead.GetAwaiter().GetResult().store, options, options.ContactSheetDirectory, output, error);
 
         InputScript? script = null;
         if (options.InputScriptPath != null)
@@ -97,11 +108,10 @@ public static class AppHost
         options = options with { DataDirectory = UsableDataFolder(options.DataDirectory, error, notices) };
         using var logFile = OpenLog(options.DataDirectory, error);
 
-        // The sheets are read and the first scenes' layouts compiled while the window opens.
-        content.CompileAhead((options.Scene != null ? new[] { options.Scene } : GameSetup.StartScenes).Select(scene => "Scenes/" + scene).ToArray());
-        var sheetsAhead = SheetReadAhead.Start(Path.Combine(content.Root, "Sprites"),
+        // The sheets are read while the window opens; on a first start the first scenes' pages are drawn first.
+        var sheetsAhead = SheetReadAhead.Start(Path.Combine(Path.GetFullPath(contentRoot), "Sprites"),
             EngineOptions.SheetCacheDirectory(hooks.CacheDirectory, options.DataDirectory),
-            SheetResolution.Parse(GameSetup.LikelyResolution(options.Resolution, options.Height)));
+            SheetResolution.Parse(GameSetup.LikelyResolution(options.Resolution, options.Height)), firstScenes: firstScenes);
 
         HostPlatform platform;
         // raylib cannot go on when its window system does not start; the process ends right after this line.
@@ -121,6 +131,7 @@ public static class AppHost
             return Failed;
         }
 
+        var (content, animationsAhead) = contentAhead.GetAwaiter().GetResult();
         hooks.Mark?.Invoke("window");
         GameEngine? engine = null;
         try
@@ -134,6 +145,7 @@ public static class AppHost
                 FailFast = options.FailFastInEffect,
                 CacheDirectory = hooks.CacheDirectory,
                 SheetsReadAhead = sheetsAhead,
+                AnimationsReadAhead = animationsAhead,
             });
             engine.Log.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
             engine.Log.AddSink(new TextLogSink(logFile));

@@ -23,7 +23,8 @@ public sealed class AnimationLibrary
     public static readonly ResourceKind FileKind = new("animation", ".xml");
 
     private readonly ContentStore? _store;
-    private readonly Log? _log;
+    private Log? _log;
+    private readonly List<ContentError> _unreported = new(); // problems found before a log was attached
     private readonly Dictionary<string, Entry<AnimatorController>> _controllers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry<AnimationClip>> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry<SpriteClipLibrary>> _spriteClips = new(StringComparer.Ordinal);
@@ -38,8 +39,20 @@ public sealed class AnimationLibrary
         _log = log;
     }
 
-    /// <summary>The engine's library, made on first use from the engine's content.</summary>
-    public static AnimationLibrary Of(GameEngine engine) => engine.Service(() => new AnimationLibrary(engine.Content, engine.Log));
+    /// <summary>
+    /// The engine's library, made on first use from the engine's content; what the host read ahead for the same
+    /// content (<see cref="EngineOptions.AnimationsReadAhead"/>) is taken over.
+    /// </summary>
+    public static AnimationLibrary Of(GameEngine engine) => engine.Service(() =>
+        engine.Options.AnimationsReadAhead?.TryTake(engine.Content, engine.Log) ?? new AnimationLibrary(engine.Content, engine.Log));
+
+    /// <summary>Files read so far say their problems to <paramref name="log"/> now, later ones as they are read.</summary>
+    internal void ReportTo(Log log)
+    {
+        _log = log;
+        foreach (var err in _unreported) log.Error($"[Animation] {err}");
+        _unreported.Clear();
+    }
 
     /// <summary>A controller by name, or null (reported once) when it is missing or broken.</summary>
     public AnimatorController? Controller(string name) => GetController(name).Value;
@@ -117,6 +130,7 @@ public sealed class AnimationLibrary
         }
         if (report && _log != null)
             foreach (var err in entry.Errors) _log.Error($"[Animation] {err}");
+        else if (report) _unreported.AddRange(entry.Errors);
         return entry;
     }
 

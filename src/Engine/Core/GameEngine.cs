@@ -32,6 +32,8 @@ public sealed class EngineOptions
     public ContentStore? Content { get; init; }
     /// <summary>Sheets the host began reading before the engine (see <see cref="SheetReadAhead"/>); the first load that asks for the same takes them.</summary>
     public SheetReadAhead? SheetsReadAhead { get; init; }
+    /// <summary>Animation controllers the host began reading before the engine (see <see cref="Animation.AnimationReadAhead"/>); the engine's animation library starts from them.</summary>
+    public Animation.AnimationReadAhead? AnimationsReadAhead { get; init; }
 
     /// <summary>The folder of the compiled sprite sheets for a cache folder (null: the data folder's "cache").</summary>
     public static string SheetCacheDirectory(string? cacheDirectory, string dataDirectory) =>

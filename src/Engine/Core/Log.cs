@@ -73,12 +73,13 @@ public sealed class TextLogSink : ILogSink
 /// Rich-text tags that some messages carry for an on-screen console ("&lt;color=orange&gt;", "&lt;b&gt;"); a text
 /// log shows the words without them. Only these tags are taken out, so "&lt;scene&gt;" in a content error stays.
 /// </summary>
-public static class RichText
+public static partial class RichText
 {
-    private static readonly System.Text.RegularExpressions.Regex Tag = new(
-        "</?(?:color|b|i|size|material)(?:=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled | System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+    // Generated at build time: a regex compiled at run time costs its first user (an early log line) about 15 ms.
+    [System.Text.RegularExpressions.GeneratedRegex("</?(?:color|b|i|size|material)(?:=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex Tag();
 
-    public static string Strip(string message) => message.IndexOf('<') < 0 ? message : Tag.Replace(message, "");
+    public static string Strip(string message) => message.IndexOf('<') < 0 ? message : Tag().Replace(message, "");
 }
 
 /// <summary>

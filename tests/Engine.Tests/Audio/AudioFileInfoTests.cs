@@ -20,4 +20,47 @@ public class AudioFileInfoTests
         }
         finally { File.Delete(path); }
     }
+
+    private static string ContentFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Glimmerfir.sln"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "content");
+    }
+
+    private static double DecoderLength(string path)
+    {
+        using var reader = new NVorbis.VorbisReader(path);
+        return reader.TotalTime.TotalSeconds;
+    }
+
+    [Fact]
+    public void The_length_read_from_the_pages_is_the_decoders_for_every_shipped_ogg()
+    {
+        var files = Directory.GetFiles(ContentFolder(), "*.ogg", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var fromPages = OggVorbisPages.TryReadLength(file);
+            Assert.True(fromPages != null, $"{file}: the pages gave no length");
+            Assert.True(Math.Abs(fromPages!.Value - DecoderLength(file)) < 0.001, $"{file}: {fromPages} s from the pages, {DecoderLength(file)} s decoded");
+        }
+    }
+
+    [Fact]
+    public void A_file_whose_pages_do_not_tell_gets_its_length_from_the_decoder()
+    {
+        // Bytes after the last page: no page ends where the file does.
+        var source = Directory.GetFiles(ContentFolder(), "*.ogg", SearchOption.AllDirectories).OrderBy(f => new FileInfo(f).Length).First();
+        var path = Path.Combine(Path.GetTempPath(), "audio-info-" + Guid.NewGuid().ToString("N") + ".ogg");
+        File.WriteAllBytes(path, File.ReadAllBytes(source).Concat(new byte[100]).ToArray());
+        try
+        {
+            Assert.Null(OggVorbisPages.TryReadLength(path));
+            var length = AudioFileInfo.TryReadLength(path, out var why);
+            Assert.Null(why);
+            Assert.Equal(DecoderLength(source), length!.Value, 3);
+        }
+        finally { File.Delete(path); }
+    }
 }
