@@ -204,18 +204,19 @@ public class SheetTests
         var ahead = SheetReadAhead.Start(f.SpritesDir, f.CacheDir, SheetResolution.OneX);
         ahead.Wait();
         f.Write("ui", "added", SheetFixture.Box(5, 5));
-        var taking = Library(ahead);
+        using var taking = Library(ahead);
         Assert.Equal(1, taking.Load(SheetResolution.OneX).Frames);
         Assert.Equal(30, taking.Get("box").Source.Width);
         // Once: the next load reads afresh and sees the new frame.
         Assert.Equal(2, taking.Load(SheetResolution.OneX).Frames);
 
         // Another resolution, or another sprites folder, reads for itself.
-        var twoX = Library(SheetReadAhead.Start(f.SpritesDir, f.CacheDir, SheetResolution.OneX));
+        using var twoX = Library(SheetReadAhead.Start(f.SpritesDir, f.CacheDir, SheetResolution.OneX));
         twoX.Load(SheetResolution.TwoX);
         Assert.Equal(60, twoX.Get("box").Source.Width);
         var elsewhere = SheetReadAhead.Start(Path.Combine(f.Dir, "none"), f.CacheDir, SheetResolution.OneX);
-        Assert.Equal(2, Library(elsewhere).Load(SheetResolution.OneX).Frames);
+        using var fromElsewhere = Library(elsewhere);
+        Assert.Equal(2, fromElsewhere.Load(SheetResolution.OneX).Frames);
     }
 
     [Fact]

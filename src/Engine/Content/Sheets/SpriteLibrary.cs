@@ -44,6 +44,7 @@ public sealed class SpriteLibrary : IDisposable
     private TextureHandle? _placeholderTexture;
     private bool _reportedUnloaded;
     private readonly List<BackgroundDraw> _drawing = new();
+    private readonly List<Task> _abandoned = new();
     private SheetReadAhead? _readAhead;
     private SceneFrames _sceneFrames = SceneFrames.None;
     private readonly Dictionary<string, HashSet<SheetPage>> _learnedPages = new(StringComparer.Ordinal);
@@ -116,8 +117,10 @@ public sealed class SpriteLibrary : IDisposable
         // A read started before the engine (while the window opened) is used once, when it read what is asked for now.
         var readAhead = _readAhead;
         _readAhead = null;
-        var read = readAhead?.TryTake(dir, resolution, LayoutSettings) ?? Read(dir, Cache, resolution, LayoutSettings);
-        return Install(read);
+        var read = readAhead?.TryTake(dir, resolution, LayoutSettings);
+        // A read of other sheets stops drawing them, and is waited for like this library's own drawing when it ends.
+        if (read == null && readAhead != null) _abandoned.Add(readAhead.Abandon());
+        return Install(read ?? Read(dir, Cache, resolution, LayoutSettings));
     }
 
     /// <summary>
@@ -228,6 +231,8 @@ public sealed class SpriteLibrary : IDisposable
     public void WaitForCacheWrites()
     {
         foreach (var drawing in _drawing) drawing.Done.Wait();
+        foreach (var stopping in _abandoned) stopping.Wait();
+        _abandoned.Clear();
         SayBackgroundMessages();
     }
 
@@ -466,6 +471,7 @@ internal sealed class BackgroundDraw
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Stopwatch _started = Stopwatch.StartNew();
     private int _sheetsLeft;
+    private volatile bool _cancelled;
 
     public BackgroundDraw(SheetBuild[] builds, SheetCache cache, IReadOnlyList<string> firstScenes)
     {
@@ -491,7 +497,7 @@ internal sealed class BackgroundDraw
             int page = p;
             var job = new PageJob(() =>
             {
-                try { build.RasterisePage(page); }
+                try { if (!_cancelled) build.RasterisePage(page); }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
                     Messages.Enqueue((LogLevel.Error, $"[Sprites] page {page} of sheet {build.Name} could not be drawn: {ex.Message}"));
@@ -523,11 +529,15 @@ internal sealed class BackgroundDraw
         else Task.Run(() => Parallel.ForEach(ordered, j => j.Run()));
     }
 
+    /// <summary>Pages not yet drawn are skipped and nothing more is cached; <see cref="Done"/> completes once the pages being drawn now are.</summary>
+    public void Cancel() => _cancelled = true;
+
     /// <summary>A sheet's last page is drawn (on whichever thread drew it): it is finished and written off that thread.</summary>
     private void SheetDrawn(SheetBuild build) => Task.Run(() =>
     {
         try
         {
+            if (_cancelled) { build.Dispose(); return; }
             foreach (var failure in build.DrawFailures()) Messages.Enqueue((LogLevel.Error, failure.ToString()));
             var sheet = build.Finish();
             try { _cache.Store(sheet); }
@@ -580,6 +590,21 @@ public sealed class SheetReadAhead
     public SheetResolution Resolution { get; }
     public SheetLayoutSettings Settings { get; }
     internal SheetCache Cache { get; }
+
+    /// <summary>
+    /// Nobody will take the read: sheets it is still drawing are left undrawn. The task completes when its
+    /// background work has stopped (at once when the read had nothing to draw or failed).
+    /// </summary>
+    internal Task Abandon()
+    {
+        Interlocked.Exchange(ref _taken, 1);
+        return _read.ContinueWith(read =>
+        {
+            if (!read.IsCompletedSuccessfully || read.Result.Drawing is not { } drawing) return Task.CompletedTask;
+            drawing.Cancel();
+            return drawing.Done;
+        }, TaskScheduler.Default).Unwrap();
+    }
 
     /// <summary>Blocks until the read is done, however it ended (tests).</summary>
     public void Wait() => ((IAsyncResult)_read).AsyncWaitHandle.WaitOne();
