@@ -31,8 +31,6 @@ public sealed class CarryOnKillTests : IDisposable
     private const int Width = 320, Height = 200;
     /// <summary>What a kill may lose: the time between two keepings, and a margin for a write still on its way.</summary>
     private const int LostFrames = (int)(GlimmerfirGameScene1.RESUME_SAVE_SECONDS * 60) + 90;
-    /// <summary>How many frames the app may run on after the frame it was to be killed at, while the test reads its lines.</summary>
-    private const int KillLateness = 600;
     private static readonly string SheetCache = Path.Combine(Path.GetTempPath(), "glimmerfir-test-cache");
 
     private readonly ITestOutputHelper _output;
@@ -77,9 +75,7 @@ public sealed class CarryOnKillTests : IDisposable
         });
         // Late enough that strokes were kept before it.
         long killAt = Between(random, first.Marks["tinsel"] + LostFrames + 60, first.Marks["painted"]);
-        var reference = Reference(first, CopyOfData(), upTo: killAt + KillLateness).Frames;
-        long last = RunAndKill(first, killAt, random);
-        var (kept, record) = CheckKept(reference, last, GlimmerfirGameScene1.GSCENE_TINSEL);
+        var (kept, record) = KillAndCheck(first, killAt, random, carriedOn: null, GlimmerfirGameScene1.GSCENE_TINSEL);
         var firstTinsel = record.Tinsel!;
         Assert.True(Painted(firstTinsel) > 500, "the kept tinsel is bare: the kill came too soon to show anything");
 
@@ -100,9 +96,7 @@ public sealed class CarryOnKillTests : IDisposable
             mark("hung");
         });
         killAt = Between(random, second.Marks["decorations"] + LostFrames + 120, second.Marks["hung"]);
-        reference = Reference(second, CopyOfData(), upTo: killAt + KillLateness, carriedOn: kept).Frames;
-        last = RunAndKill(second, killAt, random);
-        (kept, record) = CheckKept(reference, last, GlimmerfirGameScene1.GSCENE_DECORATE);
+        (kept, record) = KillAndCheck(second, killAt, random, carriedOn: kept, GlimmerfirGameScene1.GSCENE_DECORATE);
         Assert.NotEmpty(record.Decorations);
 
         // 3: carried on again, one more decoration, the tick, the angel and the lights; killed in the lights' stage.
@@ -118,9 +112,7 @@ public sealed class CarryOnKillTests : IDisposable
             mark("waited");
         });
         killAt = Between(random, third.Marks["strung"] + LostFrames + 30, third.Marks["waited"]);
-        reference = Reference(third, CopyOfData(), upTo: killAt + KillLateness, carriedOn: kept).Frames;
-        last = RunAndKill(third, killAt, random);
-        (kept, record) = CheckKept(reference, last, GlimmerfirGameScene1.GSCENE_LIGHTS);
+        (kept, record) = KillAndCheck(third, killAt, random, carriedOn: kept, GlimmerfirGameScene1.GSCENE_LIGHTS);
         Assert.NotEmpty(record.Bulbs);
 
         // 4: carried on at the lights, and the rest of the tree to the badge; this run ends by itself.
@@ -277,8 +269,22 @@ public sealed class CarryOnKillTests : IDisposable
     }
 
     /// <summary>
+    /// Kills the app on the data folder after frame <paramref name="killAt"/> of <paramref name="script"/>, then plays
+    /// the same run here on a copy of the folder as it was before, as far as the app got, and checks what the kill
+    /// left against it (<see cref="CheckKept"/>).
+    /// </summary>
+    private (Kept Kept, TreeResumeRecord Record) KillAndCheck(Recorded script, long killAt, Random random, Kept? carriedOn, int stage)
+    {
+        string before = CopyOfData();
+        long last = RunAndKill(script, killAt, random);
+        var reference = Reference(script, before, upTo: last + 1, carriedOn).Frames;
+        return CheckKept(reference, last, stage);
+    }
+
+    /// <summary>
     /// Runs the app on the data folder until it has finished frame <paramref name="killAt"/>, kills it a moment later
-    /// (0 to 3 ms) and answers the last frame it said it finished.
+    /// (a seeded number of spins, so that the kill lands anywhere in the next frame or a write under way) and answers
+    /// the last frame it said it finished.
     /// </summary>
     private long RunAndKill(Recorded script, long killAt, Random random)
     {
@@ -299,8 +305,7 @@ public sealed class CarryOnKillTests : IDisposable
                 }
                 last = Frame(line) ?? last;
             }
-            long until = Stopwatch.GetTimestamp() + (long)(random.NextDouble() * 0.003 * Stopwatch.Frequency);
-            while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(10);
+            Thread.SpinWait(random.Next(0, 400_000));
             child.Kill(); // SIGKILL: no handler, finalizer or flush of the app's runs
             child.WaitForExit();
             // What it said before it died.
@@ -311,7 +316,6 @@ public sealed class CarryOnKillTests : IDisposable
             if (!child.HasExited) { child.Kill(); child.WaitForExit(); }
         }
         _output.WriteLine($"{Path.GetFileName(script.File)}: asked to die after frame {killAt}, died after frame {last}");
-        Assert.True(last < killAt + KillLateness, $"the app was killed {last - killAt} frames late");
         Assert.Empty(CheckWhole(_data, child.Id));
         return last;
     }
