@@ -11,17 +11,33 @@ namespace Engine.Platform.Raylib;
 public sealed class NetworkInterfaceReachability : IReachability
 {
     private const long RefreshMilliseconds = 5000;
-    private long _checkedAt = long.MinValue;
+    private readonly Func<long> _milliseconds;
+    private readonly Func<bool> _anyInterfaceUp;
+    private bool _asked;
+    private long _checkedAt;
     private Reachability _last;
+
+    public NetworkInterfaceReachability() : this(() => Environment.TickCount64, AnyInterfaceUp) { }
+
+    /// <param name="milliseconds">a steadily rising clock</param>
+    /// <param name="anyInterfaceUp">whether some interface other than loopback is up now</param>
+    internal NetworkInterfaceReachability(Func<long> milliseconds, Func<bool> anyInterfaceUp)
+    {
+        _milliseconds = milliseconds;
+        _anyInterfaceUp = anyInterfaceUp;
+    }
 
     public Reachability Current
     {
         get
         {
-            long now = Environment.TickCount64;
-            if (now - _checkedAt < RefreshMilliseconds) return _last;
+            long now = _milliseconds();
+            // The first question always looks: no start value of the clock may stand for "long ago", since the
+            // subtraction would overflow and the answer would never be looked up at all.
+            if (_asked && now - _checkedAt < RefreshMilliseconds) return _last;
+            _asked = true;
             _checkedAt = now;
-            _last = AnyInterfaceUp() ? Reachability.ViaLocalNetwork : Reachability.NotReachable;
+            _last = _anyInterfaceUp() ? Reachability.ViaLocalNetwork : Reachability.NotReachable;
             return _last;
         }
     }

@@ -40,4 +40,21 @@ public class DesktopServicesTests
         var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LANGUAGE"] = language, ["LANG"] = lang };
         Assert.Equal(expected, DesktopDevice.LanguageFromEnvironment(k => env.GetValueOrDefault(k)));
     }
+
+    [Fact]
+    public void The_network_is_looked_at_on_the_first_question_then_at_most_every_five_seconds()
+    {
+        long now = 123_456;
+        bool up = true;
+        int looks = 0;
+        var reachability = new NetworkInterfaceReachability(() => now, () => { looks++; return up; });
+
+        Assert.Equal(Reachability.ViaLocalNetwork, reachability.Current);
+        up = false;
+        now += 4_999;
+        Assert.Equal(Reachability.ViaLocalNetwork, reachability.Current); // the answer of a moment ago
+        now += 1;
+        Assert.Equal(Reachability.NotReachable, reachability.Current);
+        Assert.Equal(2, looks);
+    }
 }
