@@ -253,10 +253,12 @@ public static class Room
         return g;
     }
 
-    /// <summary>A little framed snow picture above the armchair, for the wall that wide screens show at the left.</summary>
+    /// <summary>A little framed snow picture above the armchair, for the wall that only the widest screens show at the
+    /// left: low enough to clear the pause and undo buttons there, and wholly out of sight on 16:9, where a sliver of it
+    /// would peek out from behind the undo button.</summary>
     private static El WallPicture(SvgDoc doc)
     {
-        const double x = -68, y = 150, w = 150, h = 120;
+        const double x = -145, y = 262, w = 150, h = 120;
         var inner = Sh.RoundRect(x + 14, y + 14, w - 28, h - 28, 6);
         return G("wall_picture",
             Rect(x + 8, y + 10, w, h, C.DeepNight, 12).Op(0.18),
