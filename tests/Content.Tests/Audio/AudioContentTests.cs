@@ -12,6 +12,7 @@ public class AudioContentTests
 {
     const double SilenceFloorDb = -45;   // whole-clip RMS; the quietest committed effect is about -30
     const float MaxPeak = 0.95f;         // below full scale with headroom for playback resampling
+    const double VoiceLufs = -16;        // integrated loudness of every voice line; the music sits 4 LU under it
 
     static readonly string[] Speakers = ["Narrator", "Squirrels"];
 
@@ -113,6 +114,28 @@ public class AudioContentTests
         // Not cut off: the clip starts and ends in near-silence, after the speech has finished.
         Assert.True(clip.RmsDb(0, 0.02) < -45, $"{resource}: starts abruptly");
         Assert.True(clip.RmsDb(clip.Seconds - 0.05) < -45, $"{resource}: cut off at the end");
+    }
+
+    /// <summary>Every voice line and every piece of music, with the loudness it is made to (LUFS).</summary>
+    public static TheoryData<string, double> LoudnessTargets()
+    {
+        var data = new TheoryData<string, double>();
+        foreach (var line in Lines()) data.Add(line.Path, VoiceLufs);
+        foreach (var music in new[] { "Audio/Music/MainTheme", "Audio/Music/IntroMusic", "Audio/Music/Games/GlimmerfirMusic" })
+            data.Add(music, VoiceLufs - 4);
+        return data;
+    }
+
+    /// <summary>
+    /// Every line is as loud as every other, so that no instruction is missed and none startles, and the music sits
+    /// under the voice so that the narrator is always clear.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LoudnessTargets))]
+    public void Clip_is_at_its_loudness(string resource, double target)
+    {
+        double lufs = Decode(OggFor(resource)).IntegratedLoudness();
+        Assert.True(Math.Abs(lufs - target) <= 1, $"{resource}: {lufs:F1} LUFS, not {target} ± 1");
     }
 
     /// <summary>
