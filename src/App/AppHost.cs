@@ -50,7 +50,8 @@ public static class AppHost
 
     /// <summary>The game's window for these options: what players get, and what the window benchmarks draw in.</summary>
     public static WindowSettings WindowSettingsFor(AppOptions options, int targetFps) =>
-        new(options.Width, options.Height, options.Fullscreen, Title: "Glimmerfir", TargetFps: targetFps, Multisample: options.Multisample);
+        new(options.Width, options.Height, options.Fullscreen, Title: "Glimmerfir", TargetFps: targetFps, Multisample: options.Multisample,
+            RaylibDetail: options.DebugLog);
 
     internal static int Run(AppOptions options, TextWriter output, TextWriter error, CancellationToken stop, RunHooks hooks)
     {

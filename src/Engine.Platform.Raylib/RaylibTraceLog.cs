@@ -19,14 +19,18 @@ namespace Engine.Platform.Raylib;
 internal static unsafe class RaylibTraceLog
 {
     private static Log? s_target;
+    private static bool s_detail;
     private static string? s_lastWindowSystemError;
 
     /// <summary>Called with the reason when raylib's window system failed to start; must not return.</summary>
     internal static Action<string>? OnWindowSystemFailed;
 
-    internal static void Route(Log target)
+    /// <param name="detail">raylib's information lines are logged too; otherwise they are dropped before they are
+    /// formatted (the window's start says about forty, each a call into managed code and a log line).</param>
+    internal static void Route(Log target, bool detail)
     {
         s_target = target;
+        s_detail = detail;
         s_lastWindowSystemError = null;
         RL.SetTraceLogLevel(TraceLogLevel.Info);
         RL.SetTraceLogCallback(&Receive);
@@ -55,11 +59,20 @@ internal static unsafe class RaylibTraceLog
         message.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
         || message.Contains("Failed to initialize Platform", StringComparison.Ordinal);
 
+    /// <summary>Whether a message's format holds the words <see cref="IsWindowSystemFailure"/> or its reason look for.</summary>
+    private static bool MayTellWindowSystemFailure(sbyte* format)
+    {
+        var text = MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)format);
+        return text.IndexOf("Failed to initialize"u8) >= 0 || text.IndexOf("Description:"u8) >= 0;
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Receive(int level, sbyte* format, sbyte* args)
     {
         try
         {
+            // The window system's failure is told at any level, so information lines are looked at unformatted first.
+            if (!s_detail && (TraceLogLevel)level < TraceLogLevel.Warning && !MayTellWindowSystemFailure(format)) return;
             var message = Logging.GetLogMessage((nint)format, (nint)args);
             s_target?.Write(LevelOf(level), $"[raylib] {message}");
             if (message.Contains("Description:", StringComparison.Ordinal))

@@ -8,8 +8,10 @@ namespace Engine.Platform.Raylib;
 /// <param name="Multisample">4x multisampling, off unless asked for. Nearly everything drawn is a sprite whose edges are
 /// smoothed in its own pixels, and circles get a soft rim from the renderer; on a software GL multisampling doubles
 /// the cost of every frame and slows the window's opening, for a few pixels' difference.</param>
+/// <param name="RaylibDetail">raylib's information lines (the driver, the GL version, every texture made) go to the
+/// log as debug lines; otherwise only its warnings and errors do.</param>
 public sealed record WindowSettings(int Width = 1280, int Height = 800, bool Fullscreen = false, string Title = "Game", int TargetFps = 60,
-    bool Multisample = false);
+    bool Multisample = false, bool RaylibDetail = false);
 
 /// <summary>
 /// The desktop window: resizable, F11 toggles a borderless full screen (the desktop's own mode is kept, so
@@ -29,7 +31,7 @@ public sealed class RaylibWindow : IWindow
         var display = OperatingSystem.IsLinux() ? OpenDisplay(log) : IntPtr.Zero;
         try
         {
-            RaylibTraceLog.Route(log);
+            RaylibTraceLog.Route(log, settings.RaylibDetail);
             RaylibTraceLog.OnWindowSystemFailed = reason =>
             {
                 startFailed(reason);

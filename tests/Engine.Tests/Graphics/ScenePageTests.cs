@@ -94,6 +94,27 @@ public class ScenePageTests
     }
 
     [Fact]
+    public void A_read_ahead_starts_decoding_the_first_scenes_pages_from_the_cache_and_no_others()
+    {
+        var (f, _, _) = WarmWorld();
+        using var __ = f;
+        var ahead = SheetReadAhead.Start(f.SpritesDir, f.CacheDir, SheetResolution.OneX, firstScenes: new[] { "Other" });
+        var w = f.NewWorld();
+        var sprites = new SpriteLibrary(new Log(), () => w.Platform.Renderer, f.CacheDir, readAhead: ahead) { SpritesDirectory = f.SpritesDir };
+        using var _ = sprites;
+        sprites.Load(SheetResolution.OneX);
+
+        Assert.True(sprites.Get("green").Page!.IsPending);
+        Assert.False(sprites.Get("red").Page!.IsPending);
+        Assert.False(sprites.Get("blue").Page!.IsPending);
+        // The scene's own preparation finds it on its way and uploads it like the pages it started itself.
+        sprites.PrepareScene("Other");
+        sprites.WaitForPrepared();
+        Assert.True(sprites.UploadPrepared(w.Platform.Renderer));
+        Assert.True(sprites.Get("green").Page!.IsUploaded);
+    }
+
+    [Fact]
     public void Pages_no_live_sprite_shows_are_released_and_read_again_when_next_drawn()
     {
         var (f, w, gpu) = WarmWorld();

@@ -127,7 +127,7 @@ public sealed class SpriteLibrary : IDisposable
     /// The part of a load that needs no renderer and may run on any thread: the sheets' files listed, the scenes'
     /// frames read, every sheet found in the cache or rasterised. Its messages wait in the result for the library's log.
     /// </summary>
-    /// <param name="firstScenes">Scenes whose pages are drawn first when sheets have to be rasterised.</param>
+    /// <param name="firstScenes">Scenes whose pages are decoded at once, or drawn first when sheets have to be rasterised.</param>
     internal static SheetRead Read(string dir, SheetCache cache, SheetResolution resolution, SheetLayoutSettings settings,
         IReadOnlyList<string>? firstScenes = null)
     {
@@ -170,6 +170,15 @@ public sealed class SpriteLibrary : IDisposable
             for (int i = 0; i < builds.Length; i++)
                 if (builds[i] is { } build) compiled[i] = drawing.Planned(build);
             drawing.Start();
+        }
+        // The first scenes' pages from the cache start decoding now, so the first picture need not wait for them.
+        if (firstScenes is { Count: > 0 })
+        {
+            var wanted = new HashSet<string>(firstScenes.SelectMany(sceneFrames.Of), StringComparer.Ordinal);
+            foreach (var sheet in compiled)
+                if (sheet.FromCache)
+                    foreach (var frame in sheet.Frames)
+                        if (wanted.Contains(frame.Name)) sheet.PageSources[frame.Page].BeginDecode();
         }
         foreach (var p in cacheProblems) messages.Add((LogLevel.Warning, "[Sprites] " + p));
         return new SheetRead(dir, resolution, settings, sources, compiled, sceneFrames, messages, started, drawing);
