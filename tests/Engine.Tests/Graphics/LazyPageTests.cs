@@ -23,6 +23,16 @@ public class LazyPageTests
         w.Engine.Sprites.WaitForCacheWrites();
         var warm = f.NewWorld().Engine.Sprites.Load("1x");
         Assert.Equal((0, 2), (warm.SheetsRasterised, warm.SheetsFromCache));
+
+        // Once cached, the pages are let go from memory and read from their files when shown again.
+        var blue = w.Engine.Sprites.Get("blue").Page!;
+        var red = w.Engine.Sprites.Get("red").Page!;
+        Assert.False(blue.HoldsPixels); // the renderer has it
+        Assert.False(red.HoldsPixels);  // nothing needed it yet
+        w.Engine.Sprites.ReleaseUnused(Array.Empty<Sprite>());
+        w.Step(1);
+        centre = ((Engine.Platform.Headless.SoftwareRenderer)w.Platform.Renderer).ReadPixels(200, 150, 1, 1);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, centre.Pixels);
     }
 
     [Fact]

@@ -125,7 +125,8 @@ public sealed class SheetCache
             try { File.Delete(file); } catch (IOException) { }
     }
 
-    public void Store(CompiledSheet sheet)
+    /// <summary>Writes a sheet just drawn; returns the files of its pages, in page order.</summary>
+    public string[] Store(CompiledSheet sheet)
     {
         System.IO.Directory.CreateDirectory(Directory);
         var key = Key(sheet.Name, sheet.Resolution, sheet.SourceHash);
@@ -140,6 +141,7 @@ public sealed class SheetCache
             (int)f.Source.X, (int)f.Source.Y, (int)f.Source.Width, (int)f.Source.Height, f.Size.X, f.Size.Y, f.Pivot.X, f.Pivot.Y)).ToArray());
         WriteAtomically(Path.Combine(Directory, key + ".json"), JsonSerializer.SerializeToUtf8Bytes(table, SheetCacheJson.Default.FrameTable));
         RemoveStale(sheet.Name, sheet.Resolution, key);
+        return pageFiles.Select(p => Path.Combine(Directory, p.File)).ToArray();
     }
 
     /// <summary>

@@ -13,11 +13,11 @@ namespace Engine.Content.Sheets;
 /// </summary>
 public sealed class SheetPage
 {
-    private readonly Image? _pixels;          // a page just rasterised lives in memory until the process ends
-    private readonly PageJob? _raster;        // set while a page in memory is still being drawn (a first start)
+    private Image? _pixels;                   // a page just rasterised, in memory until the cache has it
+    private PageJob? _raster;                 // set while a page in memory is still being drawn (a first start)
     private bool _rasterWanted;               // a scene on its way shows it: upload it as soon as it is drawn
-    private readonly string? _file;           // a page of the cache: a PNG file
-    private readonly ArrayPool<byte>? _pool;  // where decode buffers come from and go back to
+    private string? _file;                    // a page of the cache: a PNG file
+    private ArrayPool<byte>? _pool;           // where decode buffers come from and go back to
     private Decode? _decode;
     private TextureHandle? _handle;
     private IRenderer? _owner;
@@ -43,6 +43,30 @@ public sealed class SheetPage
 
     /// <summary>Whether the renderer has it.</summary>
     public bool IsUploaded => _handle != null;
+
+    /// <summary>Whether its pixels are held in memory (a page drawn in this run that the renderer may still need).</summary>
+    internal bool HoldsPixels => _pixels != null;
+
+    /// <summary>
+    /// A page drawn in this run is in the cache now: its pixels are let go as soon as the renderer has them (at once
+    /// when it need not have them), and it is read from the file like any cached page when it is needed again.
+    /// </summary>
+    internal void Persisted(string file, ArrayPool<byte> pool, PageDecoder? decoder)
+    {
+        if (_pixels == null) return;
+        _file = file;
+        _pool = pool;
+        Decoder = decoder;
+        if (_rasterWanted && _handle == null) return; // a scene on its way waits for its upload, which lets them go
+        LetPixelsGo();
+    }
+
+    private void LetPixelsGo()
+    {
+        _pixels = null;
+        _raster = null;
+        _rasterWanted = false;
+    }
 
     /// <summary>Decoded (or being decoded, or drawn for a scene on its way) and not yet uploaded.</summary>
     public bool IsPending => _decode != null || (_rasterWanted && _handle == null);
@@ -108,6 +132,7 @@ public sealed class SheetPage
             _rasterWanted = false;
             _handle = renderer.CreateTexture(Width, Height, _pixels.Pixels);
             _owner = renderer;
+            if (_file != null) LetPixelsGo(); // the renderer keeps its own copy, the cache another
             return _handle;
         }
         BeginDecode();
@@ -133,8 +158,8 @@ public sealed class SheetPage
     }
 
     /// <summary>
-    /// Gives back the texture and any decoded pixels; the page is read again when it is next needed. A page that
-    /// lives only in memory keeps its pixels (there is nothing to read it from).
+    /// Gives back the texture and any decoded pixels; the page is read again when it is next needed. A page drawn in
+    /// this run that the cache does not have yet keeps its pixels (there is nothing to read it from).
     /// </summary>
     public void Release()
     {

@@ -245,14 +245,16 @@ public sealed class SpriteLibrary : IDisposable
         SayBackgroundMessages();
     }
 
-    /// <summary>The log lines of background work, said on the main thread; finished drawings are dropped.</summary>
+    /// <summary>What background drawing said and cached, taken in on the main thread (log lines; cached pages read from their files from now on); finished drawings are dropped.</summary>
     private void SayBackgroundMessages()
     {
         for (int i = 0; i < _drawing.Count; i++)
         {
             var drawing = _drawing[i];
-            bool done = drawing.Done.IsCompleted; // read before the messages, so none said after it is lost
+            bool done = drawing.Done.IsCompleted; // read before the queues, so nothing put in after it is lost
             while (drawing.Messages.TryDequeue(out var m)) _log.Write(m.Level, m.Message);
+            while (drawing.Stored.TryDequeue(out var stored))
+                for (int p = 0; p < stored.Pages.Length; p++) stored.Pages[p].Persisted(stored.Files[p], Cache.PagePool, Cache.PageDecoder);
             if (done) _drawing.RemoveAt(i--);
         }
     }
@@ -492,6 +494,9 @@ internal sealed class BackgroundDraw
 
     public ConcurrentQueue<(LogLevel Level, string Message)> Messages { get; } = new();
 
+    /// <summary>Sheets written to the cache, with their pages' files, for the library to switch the pages over on the main thread.</summary>
+    public ConcurrentQueue<(SheetPage[] Pages, string[] Files)> Stored { get; } = new();
+
     /// <summary>Completes when every sheet is drawn and written (or could not be).</summary>
     public Task Done => _done.Task;
 
@@ -513,13 +518,13 @@ internal sealed class BackgroundDraw
                 }
                 finally
                 {
-                    if (Interlocked.Decrement(ref pagesLeft) == 0) SheetDrawn(build);
+                    if (Interlocked.Decrement(ref pagesLeft) == 0) SheetDrawn(build, pages);
                 }
             }, rasteriser) { Size = build.PagePixels(page), Group = build.GroupOfPage(page) };
             _jobs.Add(job);
             pages[p] = new SheetPage(build.PageImage(page), job);
         }
-        if (pages.Length == 0) SheetDrawn(build);
+        if (pages.Length == 0) SheetDrawn(build, pages);
         return build.Planned(pages);
     }
 
@@ -542,14 +547,14 @@ internal sealed class BackgroundDraw
     public void Cancel() => _cancelled = true;
 
     /// <summary>A sheet's last page is drawn (on whichever thread drew it): it is finished and written off that thread.</summary>
-    private void SheetDrawn(SheetBuild build) => Task.Run(() =>
+    private void SheetDrawn(SheetBuild build, SheetPage[] pages) => Task.Run(() =>
     {
         try
         {
             if (_cancelled) { build.Dispose(); return; }
             foreach (var failure in build.DrawFailures()) Messages.Enqueue((LogLevel.Error, failure.ToString()));
             var sheet = build.Finish();
-            try { _cache.Store(sheet); }
+            try { Stored.Enqueue((pages, _cache.Store(sheet))); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Messages.Enqueue((LogLevel.Warning, $"[Sprites] {_cache.Directory}: could not cache sheet {sheet.Name}: {ex.Message}"));
