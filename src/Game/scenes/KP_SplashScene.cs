@@ -39,7 +39,13 @@ public class KP_SplashScene : KP_BaseScene
         // list itself, so the slides are added to it rather than set as a new list.
         _animationStates.AddRange(new[] { ANIM_SLIDE_1, ANIM_SLIDE_2 });
         log("Splash");
+        // The splash always leads to the intro, whose many pictures would otherwise be read in the few frames of the
+        // change to it; the child looks at the splash for seconds, which is time enough to have them ready.
+        Engine.Sprites.PrepareScene(INTRO_SCENE);
     }
+
+    /// <summary>The scene the third tap opens: the tree game's intro.</summary>
+    public static string INTRO_SCENE => KP_Globals.SCENE_GAMES[KP_Globals.GAME_ID_GLIMMERFIR] + "Intro";
 
     public override void OnFrame()
     {
@@ -81,7 +87,7 @@ public class KP_SplashScene : KP_BaseScene
             case 2:
                 var config = new KeyValueObject();
                 config.SetKeyValue("gameId", KP_Globals.GAME_ID_GLIMMERFIR);
-                LoadScene(KP_Globals.SCENE_GAMES[KP_Globals.GAME_ID_GLIMMERFIR] + "Intro", config, true);
+                LoadScene(INTRO_SCENE, config, true);
                 break;
         }
     }

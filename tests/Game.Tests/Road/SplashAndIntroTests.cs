@@ -33,6 +33,20 @@ public class SplashAndIntroTests
     }
 
     [Fact]
+    public void While_the_splash_waits_for_a_tap_the_intro_s_pictures_reach_the_renderer()
+    {
+        using var r = new RoadWorld();
+        r.Open("Splash");
+        var sprites = r.Engine.Sprites;
+        var introPages = sprites.SceneFrames.Of(KP_SplashScene.INTRO_SCENE).Select(f => sprites.Get(f).Page).Distinct().ToArray();
+        Assert.NotEmpty(introPages);
+
+        sprites.WaitForPrepared();
+        r.Seconds(1); // one upload a frame
+        Assert.All(introPages, p => Assert.True(p!.IsUploaded));
+    }
+
+    [Fact]
     public void The_splash_invites_a_tap_within_two_seconds_and_says_it_again_whenever_the_child_waits()
     {
         using var r = new RoadWorld();
