@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Headless;
@@ -9,11 +10,14 @@ namespace App.Bench;
 
 /// <summary>Frame times of a benchmark run and what the run allocated and collected while they were taken.</summary>
 /// <param name="AllocatedPerFrame">Bytes allocated on the main thread per counted frame.</param>
-public sealed record FrameTimes(int Frames, double Median, double P99, double Max, double AllocatedPerFrame, int Gen0, int Gen1, int Gen2)
+/// <param name="SteadyAllocatedPerFrame">The same without the frames that read a sound for the first time.</param>
+/// <param name="FirstUseFrames">Frames that read a sound the engine had not loaded yet (its file read and decoded).</param>
+public sealed record FrameTimes(int Frames, double Median, double P99, double Max, double AllocatedPerFrame,
+    double SteadyAllocatedPerFrame, int FirstUseFrames, int Gen0, int Gen1, int Gen2)
 {
     /// <summary>The figures as key=value pairs, in the order every scenario prints them.</summary>
     public string Keys() => string.Create(CultureInfo.InvariantCulture,
-        $"median_ms={Median:0.###} p99_ms={P99:0.###} max_ms={Max:0.###} alloc_b_per_frame={AllocatedPerFrame:0.#} gc={Gen0}/{Gen1}/{Gen2}");
+        $"median_ms={Median:0.###} p99_ms={P99:0.###} max_ms={Max:0.###} alloc_b_per_frame={AllocatedPerFrame:0.#} steady_alloc_b_per_frame={SteadyAllocatedPerFrame:0.#} first_use_frames={FirstUseFrames} gc={Gen0}/{Gen1}/{Gen2}");
 }
 
 /// <summary>
@@ -40,7 +44,9 @@ public static class BenchSupport
     /// <summary>
     /// Steps <paramref name="warmUp"/> frames, then <paramref name="frames"/> timed ones at the fixed step, each timed
     /// from one presented frame to the next, and counts what the main thread allocated and the collections made
-    /// during the timed ones. <paramref name="beforeFrame"/> runs before each step (its index counts from 0).
+    /// during the timed ones. A frame that loads a sound heard for the first time reads and decodes its file, which
+    /// allocates by nature: such frames are counted apart, so that what steady play allocates shows on its own.
+    /// <paramref name="beforeFrame"/> runs before each step (its index counts from 0).
     /// </summary>
     public static FrameTimes TimeFrames(GameEngine engine, int frames, int warmUp = WarmUpFrames, Action<int>? beforeFrame = null)
     {
@@ -50,20 +56,31 @@ public static class BenchSupport
             engine.Step(AppHost.FixedStep);
         }
         var times = new double[frames];
+        var sounds = AudioClipLibrary.Of(engine);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0, firstUseAllocated = 0;
+        int firstUseFrames = 0;
         long previous = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
             beforeFrame?.Invoke(warmUp + f);
+            int soundsBefore = sounds.LoadCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Step(AppHost.FixedStep);
+            long frameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
             long now = Stopwatch.GetTimestamp();
             times[f] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
             previous = now;
+            allocated += frameAllocated;
+            if (sounds.LoadCount != soundsBefore)
+            {
+                firstUseFrames++;
+                firstUseAllocated += frameAllocated;
+            }
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var (median, p99, max) = Summarise(times);
-        return new FrameTimes(frames, median, p99, max, frames == 0 ? 0 : allocated / (double)frames,
+        double PerFrame(long bytes) => frames == 0 ? 0 : bytes / (double)frames;
+        return new FrameTimes(frames, median, p99, max, PerFrame(allocated), PerFrame(allocated - firstUseAllocated), firstUseFrames,
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
     }
 

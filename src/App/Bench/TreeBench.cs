@@ -15,8 +15,10 @@ namespace App.Bench;
 /// decorations and 100 strung lights, switched on and twinkling in the lit room (stage 7, the dimmer showing), in the
 /// game's own window (1280 × 800 unless --size says otherwise, sheets as the game chooses them). --frames F counted
 /// frames (default 600) after 60 warm-up frames. Before that, every stage of the play is held for F frames with
-/// what the main thread allocates per frame printed ("stage_alloc_b=" one figure per stage, 0 to 7): steady play
-/// must not allocate. --headless measures the engine alone (the renderer only records).
+/// what the main thread allocates per frame printed ("stage_alloc_b=", one figure per stage from choosing a tree to
+/// the lit room; frames that read a sound for the first time counted apart, "stage_first_use="): steady play must
+/// not allocate, and the run fails when a stage or the timed frames do. --headless measures the engine alone (its
+/// renderer keeps a copy of every frame's commands, so its figures are not allocation-free).
 /// </summary>
 public static class TreeBench
 {
@@ -42,8 +44,8 @@ public static class TreeBench
         engine.Scenes.LoadNow("GlimmerfirGame");
         engine.Step(AppHost.FixedStep);
         var scene = engine.Scenes.Active.Roots.Select(r => r.GetComponent<GlimmerfirGameScene1>()).First(s => s != null)!;
-        var stageAllocations = new List<double>();
-        BuildWorstCase(engine, scene, stage => stageAllocations.Add(BenchSupport.TimeFrames(engine, frames).AllocatedPerFrame));
+        var stages = new List<(int Stage, FrameTimes Times)>();
+        BuildWorstCase(engine, scene, stage => stages.Add((stage, BenchSupport.TimeFrames(engine, frames))));
 
         var times = BenchSupport.TimeFrames(engine, frames);
         if (scene.GameScene != GlimmerfirGameScene1.GSCENE_LIT || scene.PlacedBaubles.Count != Decorations || scene.PlacedLights.Count != Lights)
@@ -53,8 +55,13 @@ public static class TreeBench
         }
         var (w, h) = platform.Window.Size;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=tree size={w}x{h} sheets={engine.Sprites.Resolution} decorations={Decorations} lights={Lights} frames={frames} warmup={BenchSupport.WarmUpFrames} {BenchSupport.RendererKeys(options, platform)} draws={engine.LastDrawList.Length} {times.Keys()} stage_alloc_b={string.Join(",", stageAllocations.Select(a => a.ToString("0.#", CultureInfo.InvariantCulture)))}"));
-        return AppHost.Ok;
+            $"scenario=tree size={w}x{h} sheets={engine.Sprites.Resolution} decorations={Decorations} lights={Lights} frames={frames} warmup={BenchSupport.WarmUpFrames} {BenchSupport.RendererKeys(options, platform)} draws={engine.LastDrawList.Length} {times.Keys()} stage_alloc_b={string.Join(",", stages.Select(s => s.Times.SteadyAllocatedPerFrame.ToString("0.#", CultureInfo.InvariantCulture)))} stage_first_use={string.Join(",", stages.Select(s => s.Times.FirstUseFrames))}"));
+        if (options.Headless) return AppHost.Ok;
+        var allocating = stages.Append((Stage: GlimmerfirGameScene1.GSCENE_LIT, Times: times)).Where(s => s.Times.SteadyAllocatedPerFrame > 0).ToList();
+        foreach (var (stage, stageTimes) in allocating)
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"glimmerfir: the tree game allocates {stageTimes.SteadyAllocatedPerFrame:0.#} bytes a frame in steady play at stage {stage}; a frame must allocate nothing"));
+        return allocating.Count == 0 ? AppHost.Ok : AppHost.Failed;
     }
 
     /// <summary>

@@ -43,7 +43,7 @@ public sealed class AnimationLibrary
     /// The engine's library, made on first use from the engine's content; what the host read ahead for the same
     /// content (<see cref="EngineOptions.AnimationsReadAhead"/>) is taken over.
     /// </summary>
-    public static AnimationLibrary Of(GameEngine engine) => engine.Service(() =>
+    public static AnimationLibrary Of(GameEngine engine) => engine.Service(static engine =>
         engine.Options.AnimationsReadAhead?.TryTake(engine.Content, engine.Log) ?? new AnimationLibrary(engine.Content, engine.Log));
 
     /// <summary>Files read so far say their problems to <paramref name="log"/> now, later ones as they are read.</summary>

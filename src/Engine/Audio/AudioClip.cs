@@ -45,7 +45,10 @@ public sealed class AudioClipLibrary
         _log = log;
     }
 
-    public static AudioClipLibrary Of(GameEngine engine) => engine.Service(() =>
+    /// <summary>How many times a sound was read from its file (first uses, and uses after a release between scenes).</summary>
+    public int LoadCount { get; private set; }
+
+    public static AudioClipLibrary Of(GameEngine engine) => engine.Service(static engine =>
     {
         var library = new AudioClipLibrary(engine.Content, engine.Platform.Audio, engine.Log);
         engine.ReleasingUnusedResources += () => library.ReleaseUnused(engine);
@@ -74,6 +77,7 @@ public sealed class AudioClipLibrary
     {
         if (string.IsNullOrEmpty(resourcePath)) return null;
         if (_clips.TryGetValue(resourcePath, out var known)) return known;
+        LoadCount++;
         AudioClip? clip = null;
         string? problem = null;
         if (_content == null) problem = "the engine has no content";
@@ -91,7 +95,10 @@ public sealed class AudioClipLibrary
         return clip;
     }
 
-    public bool Exists(string resourcePath) => _content != null && TryResolve(resourcePath, out _);
+    /// <summary>Whether a sound file is there; a sound already loaded is answered without asking the file system,
+    /// so a sound played again and again in play touches no file.</summary>
+    public bool Exists(string resourcePath) =>
+        _clips.TryGetValue(resourcePath, out var loaded) && loaded != null || _content != null && TryResolve(resourcePath, out _);
 
     private bool TryResolve(string resourcePath, out string file)
     {

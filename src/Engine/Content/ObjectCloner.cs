@@ -21,7 +21,7 @@ public sealed class ObjectCloner
 
     private ObjectCloner(GameEngine engine) => _engine = engine;
 
-    public static ObjectCloner Of(GameEngine engine) => engine.Service(() => new ObjectCloner(engine));
+    public static ObjectCloner Of(GameEngine engine) => engine.Service(static engine => new ObjectCloner(engine));
 
     public GameObject Clone(GameObject original, GameObject? parent)
     {

@@ -19,7 +19,7 @@ public sealed class ApplicationState : IEngineSystem
     private ApplicationState(GameEngine engine) => _engine = engine;
 
     /// <summary>The one per engine; made, and registered to be polled every frame, on first use.</summary>
-    public static ApplicationState Of(GameEngine engine) => engine.Service(() =>
+    public static ApplicationState Of(GameEngine engine) => engine.Service(static engine =>
     {
         var state = new ApplicationState(engine);
         engine.AddSystem(state);

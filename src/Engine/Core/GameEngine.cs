@@ -180,6 +180,18 @@ public sealed class GameEngine : IDisposable
         return made;
     }
 
+    /// <summary>
+    /// As <see cref="Service{T}(Func{T})"/>, for a service made from the engine: a static lambda given the engine
+    /// captures nothing, so asking for the service every frame allocates nothing.
+    /// </summary>
+    public T Service<T>(Func<GameEngine, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
     public bool TryGetService<T>(out T? service) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }

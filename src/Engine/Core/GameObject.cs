@@ -102,10 +102,13 @@ public sealed class GameObject
     }
 
     /// <summary>A direct child by name, or null.</summary>
-    public GameObject? FindChild(string name)
+    public GameObject? FindChild(string name) => FindChild(name.AsSpan());
+
+    /// <summary>A direct child by name, or null (a name given as part of a longer string: no substring is made).</summary>
+    public GameObject? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
-            if (c.Name == name && !c.IsDestroyed) return c;
+            if (!c.IsDestroyed && name.SequenceEqual(c.Name)) return c;
         return null;
     }
 
@@ -113,17 +116,24 @@ public sealed class GameObject
     /// A descendant by relative path "A/B/C" (each step a direct child by name), or null. Inactive objects are found
     /// too. An empty path is this object.
     /// </summary>
-    public GameObject? Find(string path)
+    public GameObject? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>As <see cref="Find(string)"/>; walks the path in place, so a lookup made every frame allocates nothing.</summary>
+    public GameObject? Find(ReadOnlySpan<char> path)
     {
-        if (string.IsNullOrEmpty(path)) return this;
-        var o = this;
-        foreach (var part in path.Split('/'))
+        GameObject? o = this;
+        while (true)
         {
-            if (part.Length == 0 || part == ".") continue;
-            o = part == ".." ? o._parent : o.FindChild(part);
-            if (o == null) return null;
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            if (part.Length != 0 && !part.SequenceEqual("."))
+            {
+                o = part.SequenceEqual("..") ? o._parent : o.FindChild(part);
+                if (o == null) return null;
+            }
+            if (slash < 0) return o;
+            path = path[(slash + 1)..];
         }
-        return o;
     }
 
     /// <summary>The first descendant with this name, depth first, or null.</summary>

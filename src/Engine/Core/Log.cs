@@ -20,6 +20,9 @@ public sealed class Log
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Whether a line of this level is kept: callers building a costly message ask first.</summary>
+    public bool Keeps(LogLevel level) => level >= MinimumLevel;
+
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 

@@ -17,11 +17,11 @@ public sealed class Scene
     public GameObject? Find(string path)
     {
         int slash = path.IndexOf('/');
-        string head = slash < 0 ? path : path[..slash];
+        var head = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         foreach (var r in _roots)
         {
-            if (r.Name != head || r.IsDestroyed) continue;
-            var found = slash < 0 ? r : r.Find(path[(slash + 1)..]);
+            if (r.IsDestroyed || !head.SequenceEqual(r.Name)) continue;
+            var found = slash < 0 ? r : r.Find(path.AsSpan(slash + 1));
             if (found != null) return found;
         }
         return null;
@@ -131,10 +131,10 @@ public sealed class SceneManager
         var found = Active.Find(path);
         if (found != null) return found;
         int slash = path.IndexOf('/');
-        string head = slash < 0 ? path : path[..slash];
+        var head = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         foreach (var r in _persistent)
-            if (r.Name == head && !r.IsDestroyed)
-                return slash < 0 ? r : r.Find(path[(slash + 1)..]);
+            if (!r.IsDestroyed && head.SequenceEqual(r.Name))
+                return slash < 0 ? r : r.Find(path.AsSpan(slash + 1));
         return null;
     }
 

@@ -93,13 +93,15 @@ public sealed class DrawList
         _count++;
     }
 
-    public void Sort() => Array.Sort(_items, 0, _count, Comparer);
+    // A span sorted with a comparison delegate allocates nothing; sorting an array through an IComparer wraps it
+    // in a new delegate at every call, which would be the frame's only allocation.
+    public void Sort() => _items.AsSpan(0, _count).Sort(CompareCommands);
 
-    private static readonly IComparer<DrawCommand> Comparer = Comparer<DrawCommand>.Create((a, b) =>
+    private static readonly Comparison<DrawCommand> CompareCommands = (a, b) =>
     {
         int c = a.Key.CompareTo(b.Key);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    });
+    };
 
     public void Rect(Matrix3x2 world, Vector2 size, Vector2 pivot, Color color, SortKey key) =>
         Add(new DrawCommand { Kind = DrawKind.Rect, World = world, Size = size, Pivot = pivot, Tint = color, Key = key });

@@ -19,7 +19,7 @@ public sealed class WebClient : IEngineSystem
 
     private WebClient(GameEngine engine) => _engine = engine;
 
-    public static WebClient Of(GameEngine engine) => engine.Service(() => new WebClient(engine));
+    public static WebClient Of(GameEngine engine) => engine.Service(static engine => new WebClient(engine));
 
     /// <summary>Seconds of engine time a request may take when the caller names no time-out.</summary>
     public float DefaultTimeoutSeconds { get; set; } = 30f;

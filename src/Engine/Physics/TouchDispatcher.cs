@@ -120,8 +120,9 @@ public sealed class TouchDispatcher
 
     internal static SortKey KeyOf(GameObject o)
     {
-        foreach (var comp in o.Components)
-            if (comp is IDrawable d && comp.IsLive) return d.SortKey;
+        var components = o.Components; // by index: a foreach over the list's interface would box its enumerator
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IDrawable d && components[i].IsLive) return d.SortKey;
         SortKey? best = null;
         FrontMostBelow(o, ref best); // walked without allocating: this runs for every hovered collider each frame
         return best ?? new SortKey(0, 0, o.Transform.Position.Z);

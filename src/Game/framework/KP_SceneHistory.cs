@@ -13,7 +13,7 @@ public sealed class KP_SceneHistory : KP_Base
     private string _previousScene = "";
 
     /// <summary>The engine's history, created with its persistent object on first use.</summary>
-    public static KP_SceneHistory Of(GameEngine engine) => engine.Service(() =>
+    public static KP_SceneHistory Of(GameEngine engine) => engine.Service(static engine =>
     {
         var o = engine.CreateObject("KP_SceneHistory");
         engine.Scenes.DontDestroyOnLoad(o);

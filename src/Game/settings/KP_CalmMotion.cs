@@ -35,7 +35,7 @@ public sealed class KP_CalmMotion
 
     private KP_CalmMotion(GameEngine engine) => _engine = engine;
 
-    public static KP_CalmMotion Of(GameEngine engine) => engine.Service(() => new KP_CalmMotion(engine));
+    public static KP_CalmMotion Of(GameEngine engine) => engine.Service(static engine => new KP_CalmMotion(engine));
 
     /// <summary>Whether the calm forms are wanted now.</summary>
     public bool On => KP_ParentsSettings.Of(_engine).ReducedMotion;

@@ -26,7 +26,7 @@ public sealed class KP_ParentsSettings
 
     private KP_ParentsSettings(GameEngine engine) => _engine = engine;
 
-    public static KP_ParentsSettings Of(GameEngine engine) => engine.Service(() => new KP_ParentsSettings(engine));
+    public static KP_ParentsSettings Of(GameEngine engine) => engine.Service(static engine => new KP_ParentsSettings(engine));
 
     public bool ReducedMotion
     {

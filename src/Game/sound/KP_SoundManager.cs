@@ -508,7 +508,7 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     {
         var channel = chan < 0 ? GetNextAvailableSoundChannel() : GetSoundChannel(chan);
         if (channel == null) return null;
-        Trace("chan: " + chan + ", soundChannel.name: " + channel.GameObject.Name + ", vol: "
+        if (Tracing) Trace("chan: " + chan + ", soundChannel.name: " + channel.GameObject.Name + ", vol: "
             + volume.ToString(CultureInfo.InvariantCulture) + ", sound id: " + id);
         // A missing effect still takes the channel: what played there stops, as with any new sound.
         channel.Clip = ClipAt(id, "no sound effect at ", asError: false);
@@ -527,11 +527,11 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
     public AudioSource? GetNextAvailableSoundChannel()
     {
         if (_soundFxChannels.Count == 0) return null;
-        Trace("GetNextAvailableSoundChannel() channels: " + _soundFxChannels.Count);
+        if (Tracing) Trace("GetNextAvailableSoundChannel() channels: " + _soundFxChannels.Count);
         for (int i = 0; i < _soundFxChannels.Count; i++)
         {
             bool playing = _soundFxChannels[i].IsPlaying;
-            Trace("  channel " + i + " isPlaying: " + playing);
+            if (Tracing) Trace("  channel " + i + " isPlaying: " + playing);
             if (!playing) return _soundFxChannels[i];
         }
         return _soundFxChannels[0];
@@ -598,6 +598,9 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
         _voiceChan = null;
     }
 
+    // Callers test Tracing first, so that a sound played in play does not build a message nobody reads.
+    private bool Tracing => _debugEnabled && Engine.Log.Keeps(LogLevel.Debug);
+
     /// <summary>Lines written for every effect played: a developer's trace (--debug-log), not the everyday log.</summary>
-    private void Trace(string msg) { if (_debugEnabled) Engine.Log.Debug("[" + GetType().FullName + "] " + msg); }
+    private void Trace(string msg) { if (Tracing) Engine.Log.Debug("[" + GetType().FullName + "] " + msg); }
 }

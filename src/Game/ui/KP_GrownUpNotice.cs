@@ -20,7 +20,7 @@ public sealed class KP_GrownUpNotice : Component
     private float _left;
 
     /// <summary>The engine's notice, made on first use on an object that lives across scenes.</summary>
-    public static KP_GrownUpNotice Of(GameEngine engine) => engine.Service(() =>
+    public static KP_GrownUpNotice Of(GameEngine engine) => engine.Service(static engine =>
     {
         var o = engine.CreateObject("GrownUpNotice");
         engine.Scenes.DontDestroyOnLoad(o);

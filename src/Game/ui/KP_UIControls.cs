@@ -41,7 +41,7 @@ public sealed class KP_UIControls : KP_BaseView
     private KP_PopupManager? _quitGate;
 
     /// <summary>The engine's controls, made from their layout on first use.</summary>
-    public static KP_UIControls Of(GameEngine engine) => engine.Service(() =>
+    public static KP_UIControls Of(GameEngine engine) => engine.Service(static engine =>
         engine.Instantiate(resourceName).GetComponent<KP_UIControls>()
         ?? throw new InvalidOperationException(resourceName + " has no KP_UIControls"));
 

@@ -37,7 +37,7 @@ public sealed class KP_UserProfileManager
     }
 
     /// <summary>The engine's store, made on first use (in test mode that loads slot 1 and makes it current).</summary>
-    public static KP_UserProfileManager Of(GameEngine engine) => engine.Service(() => new KP_UserProfileManager(engine));
+    public static KP_UserProfileManager Of(GameEngine engine) => engine.Service(static engine => new KP_UserProfileManager(engine));
 
     /// <summary>The profile in use, or null. Only <see cref="DeleteProfileData"/> (and test mode) set it by themselves.</summary>
     public KP_ProfileVO? CurrentProfile

@@ -26,7 +26,7 @@ public sealed class ScreenGrab
 
     private ScreenGrab(GameEngine engine) => _engine = engine;
 
-    public static ScreenGrab Of(GameEngine engine) => engine.Service(() => new ScreenGrab(engine));
+    public static ScreenGrab Of(GameEngine engine) => engine.Service(static engine => new ScreenGrab(engine));
 
     /// <summary>Raised with the texture after <see cref="CopyPixelsIntoMesh"/> has copied it.</summary>
     public event Action<Texture>? OnPixelsCopied;

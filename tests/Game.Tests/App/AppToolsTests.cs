@@ -22,7 +22,7 @@ public sealed class AppToolsTests : IDisposable
         var error = new StringWriter();
         var options = new AppOptions { Headless = true, Frames = 3, Bench = "sprites", BenchArgs = new[] { "12" }, DataDirectory = _dir };
         Assert.Equal(0, Benchmarks.Run("sprites", options, output, error));
-        Assert.Matches(new Regex(@"^scenario=sprites n=12 size=128 frames=3 .*median_ms=[0-9.]+ p99_ms=[0-9.]+ max_ms=[0-9.]+ alloc_b_per_frame=[0-9.]+ gc=\d+/\d+/\d+\r?\n$"), output.ToString());
+        Assert.Matches(new Regex(@"^scenario=sprites n=12 size=128 frames=3 .*median_ms=[0-9.]+ p99_ms=[0-9.]+ max_ms=[0-9.]+ alloc_b_per_frame=[0-9.]+ steady_alloc_b_per_frame=[0-9.]+ first_use_frames=\d+ gc=\d+/\d+/\d+\r?\n$"), output.ToString());
 
         Assert.Equal(AppCommandLine.UsageError, Benchmarks.Run("sprites", options with { BenchArgs = new[] { "many" } }, output, error));
         Assert.Equal(AppCommandLine.UsageError, Benchmarks.Run("sprites", options with { BenchArgs = new[] { "5", "msaa" } }, output, error));

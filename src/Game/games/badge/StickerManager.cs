@@ -119,7 +119,7 @@ public sealed class StickerManager : KP_IStickerCatalogue
 
     /// <summary>The engine's catalogue, made from its configuration document on first use.</summary>
     public static StickerManager Of(GameEngine engine) =>
-        engine.Service(() => new StickerManager(engine, () => KP_GlobalState.Of(engine).CONFIG_XML));
+        engine.Service(static engine => new StickerManager(engine, () => KP_GlobalState.Of(engine).CONFIG_XML));
 
     /// <summary>What the last build skipped, with where.</summary>
     public IReadOnlyList<StickerContentProblem> Problems => _problems;

@@ -488,7 +488,9 @@ public class DrawingArea : KP_Base
         _sndTime = interval;
     }
 
-    public void PlaySnd(string name) => Engine.PlayEffect(SOUND_PATH + name, 1f, -1);
+    public void PlaySnd(string name) => Engine.PlayEffect(_sounds[name], 1f, -1);
+
+    private readonly SoundFolder _sounds = new(SOUND_PATH);
 
     // ------------------------------------------------------------------ the texture
 

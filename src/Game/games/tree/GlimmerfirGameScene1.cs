@@ -91,6 +91,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     protected DrawingArea? _drawingTree;
     protected GameObject? _playerTree;
     protected bool _mouseDown;
+    private readonly SoundFolder _voiceLines = new(VO_PATH), _effects = new(SFX_PATH), _tapTwins = new("", suffix: "_tap");
     protected float _idleCount2 = 10, _maxIdle2 = 5;
     protected int _idleNum2;
     protected float _encourageCount = 5, _maxEncourage = 5;
@@ -512,12 +513,21 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     // ------------------------------------------------------------------ narrator
 
     [AnimationEvent]
-    internal void PlayVO(string line) => Sound.PlayVoice(VO_PATH + ForHands(line), 1f);
+    internal void PlayVO(string line) => Sound.PlayVoice(ForHandsId(_voiceLines[line]), 1f);
 
-    internal void QueueVO(string line) => Sound.PlayVoiceQueued(VO_PATH + ForHands(line), 1f);
+    internal void QueueVO(string line) => Sound.PlayVoiceQueued(ForHandsId(_voiceLines[line]), 1f);
 
-    internal void PromptVO(string path) => Sound.PlayVoiceIfNotPlaying(
-        path.StartsWith(VO_PATH, StringComparison.Ordinal) ? VO_PATH + ForHands(path[VO_PATH.Length..]) : path, 1f);
+    internal void PromptVO(string id) => Sound.PlayVoiceIfNotPlaying(ForHandsId(id), 1f);
+
+    /// <summary>
+    /// The line to play for a narrator line's id: its tap twin's when taps carry and it tells the child to drag.
+    /// Looked up without cutting the id, and each twin's id joined once, so a prompt builds no string.
+    /// </summary>
+    private string ForHandsId(string id)
+    {
+        if (!TapToPickUp || !id.StartsWith(VO_PATH, StringComparison.Ordinal)) return id;
+        return DragInstructionNames.Contains(id.AsSpan(VO_PATH.Length)) ? _tapTwins[id] : id;
+    }
 
     /// <summary>The instructions that tell the child to drag; each has a twin (the same name + "_tap") that says tap.</summary>
     public static readonly IReadOnlySet<string> DragInstructions = new HashSet<string>(StringComparer.Ordinal)
@@ -526,15 +536,17 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         "vo_tinsel_in_squirrel", "vo_tinsel_in_draghand", "vo_tinsel_in_draglights",
     };
 
-    /// <summary>A narrator line as the child's hands play: with tap to pick up on, an instruction to drag says tap instead.</summary>
-    internal string ForHands(string line) => ForHands(line, TapToPickUp);
+    // After the set it reads (static fields start in the order written).
+    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> DragInstructionNames =
+        ((HashSet<string>)DragInstructions).GetAlternateLookup<ReadOnlySpan<char>>();
+
 
     /// <summary>The line to play for <paramref name="line"/>: its tap twin when taps carry and it tells the child to drag.</summary>
     public static string ForHands(string line, bool tapToPickUp) => tapToPickUp && DragInstructions.Contains(line) ? line + "_tap" : line;
 
     internal void PlaySfx(string name)
     {
-        if (!_restoring) Sound.PlaySound(SFX_PATH + name, 1f, -1);
+        if (!_restoring) Sound.PlaySound(_effects[name], 1f, -1);
     }
 
     /// <summary>The idle prompt of the current stage; each stage rotates through its own lines.</summary>
@@ -556,7 +568,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     internal void RotatingPrompt(string first, string second, string tick)
     {
         int n = NextIdlePrompt(3);
-        PromptVO(VO_PATH + (n switch { 0 => first, 1 => second, _ => tick }));
+        PromptVO(_voiceLines[n switch { 0 => first, 1 => second, _ => tick }]);
         if (n == 2) TickPulse();
     }
 
@@ -567,7 +579,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     }
 
     /// <summary>The line that names the chosen squirrel's angel.</summary>
-    public void AngelVO() => PromptVO(VO_PATH + (_selection switch
+    public void AngelVO() => PromptVO(_voiceLines[_selection switch
     {
         0 => "vo_tinsel_in_quilla",
         1 => "vo_tinsel_in_dovet",
@@ -575,7 +587,7 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         3 => "vo_tinsel_in_mimsy",
         4 => "vo_tinsel_in_fennick",
         _ => "vo_tinsel_in_squirrel",
-    }));
+    }]);
 
     /// <summary>One of the stage 8 entry lines, at random.</summary>
     internal string RandomEndLine() => EndLines[Engine.Random.Range(0, EndLines.Length)];

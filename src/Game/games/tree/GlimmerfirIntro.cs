@@ -39,10 +39,12 @@ public class GlimmerfirIntro : IntroScene
     private KP_SoundManager Sound => KP_SoundManager.Of(Engine);
 
     [AnimationEvent]
-    public void PlayVO(string voname) => Sound.PlayVoice(VO_PATH + voname, 1f);
+    public void PlayVO(string voname) => Sound.PlayVoice(_voiceLines[voname], 1f);
 
     [AnimationEvent]
-    public void PlayFX(string soundname) => Sound.PlaySound(FX_PATH + soundname, 1f, -1);
+    public void PlayFX(string soundname) => Sound.PlaySound(_effects[soundname], 1f, -1);
+
+    private readonly SoundFolder _voiceLines = new(VO_PATH), _effects = new(FX_PATH);
 
     /// <summary>The squirrels' cheer: they leap (with calmer motion they smile instead); the cheer is heard either way.</summary>
     [AnimationEvent]

@@ -153,7 +153,7 @@ public sealed class TreeResumeStore : IDisposable
 
     private TreeResumeStore(GameEngine engine) => _engine = engine;
 
-    public static TreeResumeStore Of(GameEngine engine) => engine.Service(() => new TreeResumeStore(engine));
+    public static TreeResumeStore Of(GameEngine engine) => engine.Service(static engine => new TreeResumeStore(engine));
 
     /// <summary>The folder of profile slot <paramref name="slot"/>, where its unfinished tree is kept.</summary>
     public string FolderOf(int slot) => Kettlepod.User.KP_UserProfileManager.Of(_engine).GetProfileFolder(slot) + "resume";
