@@ -10,8 +10,9 @@ namespace App.Bench;
 
 /// <summary>Frame times of a benchmark run and what the run allocated and collected while they were taken.</summary>
 /// <param name="AllocatedPerFrame">Bytes allocated on the main thread per counted frame.</param>
-/// <param name="SteadyAllocatedPerFrame">The same without the frames that read a sound for the first time.</param>
-/// <param name="FirstUseFrames">Frames that read a sound the engine had not loaded yet (its file read and decoded).</param>
+/// <param name="SteadyAllocatedPerFrame">The same without the frames that made something on its first use.</param>
+/// <param name="FirstUseFrames">Frames that read a sound the engine had not loaded yet (its file read and decoded) or
+/// bound an animation state for the first time.</param>
 public sealed record FrameTimes(int Frames, double Median, double P99, double Max, double AllocatedPerFrame,
     double SteadyAllocatedPerFrame, int FirstUseFrames, int Gen0, int Gen1, int Gen2)
 {
@@ -44,8 +45,9 @@ public static class BenchSupport
     /// <summary>
     /// Steps <paramref name="warmUp"/> frames, then <paramref name="frames"/> timed ones at the fixed step, each timed
     /// from one presented frame to the next, and counts what the main thread allocated and the collections made
-    /// during the timed ones. A frame that loads a sound heard for the first time reads and decodes its file, which
-    /// allocates by nature: such frames are counted apart, so that what steady play allocates shows on its own.
+    /// during the timed ones. A frame that loads a sound heard for the first time reads and decodes its file, and one
+    /// that plays an animation state for the first time binds it to its objects; both allocate by nature, so such
+    /// frames are counted apart and what steady play allocates shows on its own.
     /// <paramref name="beforeFrame"/> runs before each step (its index counts from 0).
     /// </summary>
     public static FrameTimes TimeFrames(GameEngine engine, int frames, int warmUp = WarmUpFrames, Action<int>? beforeFrame = null)
@@ -64,7 +66,7 @@ public static class BenchSupport
         for (int f = 0; f < frames; f++)
         {
             beforeFrame?.Invoke(warmUp + f);
-            int soundsBefore = sounds.LoadCount;
+            int firstUsesBefore = sounds.LoadCount + engine.FirstUses;
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Step(AppHost.FixedStep);
             long frameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -72,7 +74,7 @@ public static class BenchSupport
             times[f] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
             previous = now;
             allocated += frameAllocated;
-            if (sounds.LoadCount != soundsBefore)
+            if (sounds.LoadCount + engine.FirstUses != firstUsesBefore)
             {
                 firstUseFrames++;
                 firstUseAllocated += frameAllocated;

@@ -241,6 +241,7 @@ public sealed class Animator : Component
     private Binding BindingFor(AnimationClip clip)
     {
         if (_bindings.TryGetValue(clip, out var b) && TargetsAlive(b)) return b;
+        Engine.CountFirstUse();
         var tracks = clip.Tracks;
         b = new Binding
         {

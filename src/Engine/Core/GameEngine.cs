@@ -192,6 +192,14 @@ public sealed class GameEngine : IDisposable
         return made;
     }
 
+    /// <summary>
+    /// How many times something was made on its first use in play, work that allocates by nature (an animation state
+    /// bound to the objects it moves); the benchmarks count such frames apart from the steady ones.
+    /// </summary>
+    public int FirstUses { get; private set; }
+
+    internal void CountFirstUse() => FirstUses++;
+
     public bool TryGetService<T>(out T? service) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }

@@ -540,7 +540,6 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> DragInstructionNames =
         ((HashSet<string>)DragInstructions).GetAlternateLookup<ReadOnlySpan<char>>();
 
-
     /// <summary>The line to play for <paramref name="line"/>: its tap twin when taps carry and it tells the child to drag.</summary>
     public static string ForHands(string line, bool tapToPickUp) => tapToPickUp && DragInstructions.Contains(line) ? line + "_tap" : line;
 
@@ -564,11 +563,11 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
         return n;
     }
 
-    /// <summary>Three prompts in turn; the third one points at the tick, which pulses.</summary>
+    /// <summary>Three prompts in turn (the lines' ids); the third one points at the tick, which pulses.</summary>
     internal void RotatingPrompt(string first, string second, string tick)
     {
         int n = NextIdlePrompt(3);
-        PromptVO(_voiceLines[n switch { 0 => first, 1 => second, _ => tick }]);
+        PromptVO(n switch { 0 => first, 1 => second, _ => tick });
         if (n == 2) TickPulse();
     }
 
@@ -579,15 +578,15 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     }
 
     /// <summary>The line that names the chosen squirrel's angel.</summary>
-    public void AngelVO() => PromptVO(_voiceLines[_selection switch
+    public void AngelVO() => PromptVO(_selection switch
     {
-        0 => "vo_tinsel_in_quilla",
-        1 => "vo_tinsel_in_dovet",
-        2 => "vo_tinsel_in_zibbo",
-        3 => "vo_tinsel_in_mimsy",
-        4 => "vo_tinsel_in_fennick",
-        _ => "vo_tinsel_in_squirrel",
-    }]);
+        0 => VO_PATH + "vo_tinsel_in_quilla",
+        1 => VO_PATH + "vo_tinsel_in_dovet",
+        2 => VO_PATH + "vo_tinsel_in_zibbo",
+        3 => VO_PATH + "vo_tinsel_in_mimsy",
+        4 => VO_PATH + "vo_tinsel_in_fennick",
+        _ => VO_PATH + "vo_tinsel_in_squirrel",
+    });
 
     /// <summary>One of the stage 8 entry lines, at random.</summary>
     internal string RandomEndLine() => EndLines[Engine.Random.Range(0, EndLines.Length)];

@@ -56,7 +56,7 @@ internal sealed class DecorateStage : TreeStage
     public override bool TakesItemAt(Vector2 p) =>
         p.Y > Game.CarouselTop && Game.PlayerTree?.GetComponent<PolygonCollider>() is { } outline && HangPoint(outline, p) != null;
 
-    public override void IdlePrompt() => Game.RotatingPrompt("vo_tinsel_in_dragdecorations", "vo_tinsel_in_remove", "vo_tinsel_in_decoratetick");
+    public override void IdlePrompt() => Game.RotatingPrompt(Voice + "vo_tinsel_in_dragdecorations", Voice + "vo_tinsel_in_remove", Voice + "vo_tinsel_in_decoratetick");
 
     public override void PlaceItem(GameObject obj)
     {

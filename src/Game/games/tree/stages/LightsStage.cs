@@ -102,7 +102,7 @@ internal sealed class LightsStage : TreeStage
         Game.Encourage();
     }
 
-    public override void IdlePrompt() => Game.RotatingPrompt("vo_tinsel_in_taplights", "vo_tinsel_in_draglights", "vo_tinsel_in_decoratetick");
+    public override void IdlePrompt() => Game.RotatingPrompt(Voice + "vo_tinsel_in_taplights", Voice + "vo_tinsel_in_draglights", Voice + "vo_tinsel_in_decoratetick");
 
     /// <summary>Whether the point is on one of the light colour buttons.</summary>
     public bool IsOnButton(Vector2 p) => ButtonAt(p) >= 0;

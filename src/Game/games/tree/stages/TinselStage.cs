@@ -75,7 +75,7 @@ internal sealed class TinselStage : TreeStage
         Game.Encourage();
     }
 
-    public override void IdlePrompt() => Game.RotatingPrompt("vo_tinsel_in_taptinsel", "vo_tinsel_in_dragtinsel", "vo_tinsel_in_tinseltick");
+    public override void IdlePrompt() => Game.RotatingPrompt(Voice + "vo_tinsel_in_taptinsel", Voice + "vo_tinsel_in_dragtinsel", Voice + "vo_tinsel_in_tinseltick");
 
     /// <summary>A stroke begun by a tap follows the pointer until the next tap.</summary>
     public override bool Carrying => Game.DrawingTree?.IsTapStroke == true;

@@ -60,7 +60,7 @@ internal sealed class TreeChoiceStage : TreeStage
     public override void IdlePrompt()
     {
         int n = Game.NextIdlePrompt(2);
-        Game.PromptVO(n == 0 ? GlimmerfirGameScene1.VO_PATH + "vo_tinsel_taptree" : GlimmerfirGameScene1.VO_PATH + "vo_tinsel_tap_2");
+        Game.PromptVO(n == 0 ? Voice + "vo_tinsel_taptree" : Voice + "vo_tinsel_tap_2");
         if (_trees.Count > 0) _trees[Engine.Random.Range(0, _trees.Count)].GetComponent<Animator>()?.Play("Pulse");
     }
 

@@ -26,6 +26,9 @@ internal abstract class TreeStage
 
     protected GameEngine Engine => Game.Engine;
 
+    /// <summary>The narrator's folder: a line named as this plus a literal is a constant, built once by the compiler.</summary>
+    protected const string Voice = GlimmerfirGameScene1.VO_PATH;
+
     /// <summary>An object below the scene root, or none.</summary>
     protected GameObject? Find(string path) => Game.GameObject.Find(path);
 
