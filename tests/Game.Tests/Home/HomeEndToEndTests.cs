@@ -28,7 +28,7 @@ public class HomeEndToEndTests
     [Fact]
     public void Two_children_each_play_and_each_sees_their_own_trees()
     {
-        using var t = new TreeWorld(pixels: true, start: false, width: 640, height: 400);
+        using var t = Road.RoadEndToEndTests.ScriptWorld();
         var script = Road.RoadEndToEndTests.RecordInputScript(t, "The home road, recorded by HomeEndToEndTests", markScenes: true);
         var profiles = KP_UserProfileManager.Of(t.Engine);
         t.Engine.Scenes.LoadNow(KP_Globals.SCENE_MAIN_APP);

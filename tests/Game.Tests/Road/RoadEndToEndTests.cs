@@ -23,8 +23,7 @@ public class RoadEndToEndTests
     [Fact]
     public void From_start_up_through_a_whole_tree_to_the_badge_and_back_to_the_level_select()
     {
-        // A quarter of the pixels of the window, the same world: the tree's photograph needs them drawn.
-        using var t = new TreeWorld(pixels: true, start: false, width: 640, height: 400);
+        using var t = ScriptWorld();
         Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(t.DataDir), p => !p.EndsWith("settings.json"));
         var script = RecordInputScript(t);
         var scenes = PlayTheRoad(t);
@@ -110,6 +109,29 @@ public class RoadEndToEndTests
 
     /// <summary>Set to a file name, and the run above is written there as an input script for the app's window.</summary>
     public const string ScriptVariable = "GLIMMERFIR_ROAD_SCRIPT";
+
+    /// <summary>
+    /// Set to a window size ("2560x1080"), and the plays that write input scripts run in a world of that shape and
+    /// write their scripts for that window, to take screenshots at that size. Unset, the window is 1280 x 800, the
+    /// committed scripts' size.
+    /// </summary>
+    public const string WindowVariable = "GLIMMERFIR_SCRIPT_WINDOW";
+
+    /// <summary>
+    /// The world a recorded play runs in: a quarter of the pixels of the script's window, the same world (the tree's
+    /// photograph needs them drawn).
+    /// </summary>
+    internal static TreeWorld ScriptWorld()
+    {
+        var (width, height) = (1280, 800);
+        if (Environment.GetEnvironmentVariable(WindowVariable) is { Length: > 0 } asked)
+        {
+            var parts = asked.Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) || width < 2 || height < 2)
+                throw new ArgumentException($"{WindowVariable}={asked}: expected a window size such as 2560x1080");
+        }
+        return new TreeWorld(pixels: true, start: false, width: width / 2, height: height / 2);
+    }
 
     /// <summary>
     /// The finger's every press, move and release, at the engine time it was seen, in the pixels of a window

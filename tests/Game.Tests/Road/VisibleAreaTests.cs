@@ -131,9 +131,14 @@ public class VisibleAreaTests
         {
             var o = r.Object(path);
             Assert.True(o.ActiveInHierarchy, path + " is not shown");
-            var sprite = o.GetComponent<SpriteRenderer>() ?? o.GetComponentInChildren<SpriteRenderer>()!;
-            var b = sprite.Bounds;
-            Check("character " + path, b.Min, b.Max);
+            // Every part that shows (a tail or an arm may be a sprite of its own), not just the first one found.
+            var parts = o.GetComponentsInChildren<SpriteRenderer>().Where(s => s.IsLive && s.Sprite != null && s.Color.A > 0).ToList();
+            Assert.True(parts.Count > 0, path + " shows no picture");
+            foreach (var part in parts)
+            {
+                var b = part.Bounds;
+                Check("character " + part.GameObject.Path, b.Min, b.Max);
+            }
         }
 
         Assert.True(outside.Count == 0, FormattableString.Invariant(
