@@ -139,9 +139,13 @@ public class KP_BaseScene : KP_BaseView
         PlayOutro(stateName);
     }
 
+    /// <summary>The object a screen may have below its controller, hidden until the next scene starts loading: the loading sign.</summary>
+    public const string LOADING_SIGN = "Loader";
+
     public virtual void StartLoadingNextScene()
     {
         if (string.IsNullOrEmpty(_nextSceneToLoad)) return;
+        GameObject.Find(LOADING_SIGN)?.SetActive(true);
         if (_state != STATE_LOADING_NEXT_SCENE) _stateBeforeLeaving = _state;
         _state = STATE_LOADING_NEXT_SCENE;
         StartCoroutine(LoadAfterDelay(_nextSceneToLoad, _nextSceneConfig));

@@ -23,13 +23,11 @@ public class KP_IntroTitle : KP_BaseScene
     public static readonly Color BACKGROUND_COLOUR = Color.FromBytes(254, 236, 90);
 
     public const string BTN_PLAY = "btn_play";
-    public const string LOADER = "Loader";
 
     protected float _idleCounter;
     protected float _idleMax = 10f;
     protected GameObject? _background;
     protected KP_Button? _playBtn;
-    protected GameObject? _loaderObject;
 
     /// <summary>Where this screen's own objects sit below the controller: "Title/" here.</summary>
     protected virtual string ContentRoot => "Title/";
@@ -50,7 +48,6 @@ public class KP_IntroTitle : KP_BaseScene
         if (_playBtn != null) _playBtn.label = KP_Utils.GetNodeValueFromConfigXML(Engine, "config/buttons/button", "play");
         else warn("no play button at " + ContentRoot + BTN_PLAY);
         _background = FindContent("background");
-        _loaderObject = GameObject.Find(LOADER);
         ColourBackground();
     }
 
@@ -113,18 +110,10 @@ public class KP_IntroTitle : KP_BaseScene
         if (eventType == KP_PopupManager.GATING_SUCCESS) LoadScene(KP_Globals.SCENE_PARENTS_AREA, null, true);
     }
 
-    public override void StartLoadingNextScene()
-    {
-        _loaderObject?.SetActive(true);
-        base.StartLoadingNextScene();
-    }
-
     public void resetIdle() => _idleCounter = _idleMax;
 
     public override void OnDestroyed()
     {
-        if (_loaderObject is { IsDestroyed: false }) Engine.Destroy(_loaderObject);
-        _loaderObject = null;
         _background = null;
         _playBtn = null;
         base.OnDestroyed();

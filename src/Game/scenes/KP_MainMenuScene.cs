@@ -48,7 +48,6 @@ public class KP_MainMenuScene : KP_BaseScene
     protected float _idleCounter = 15, _idleMax = 15;
     protected KP_Button? _awardBtn;
     protected MenuItemTimer? _menuItemTimer;
-    protected GameObject? _loaderObject;
     /// <summary>The game id of each wiggle group of a box, in group order (the award button's group comes after).</summary>
     protected readonly List<int> _boxGames = new();
 
@@ -70,7 +69,6 @@ public class KP_MainMenuScene : KP_BaseScene
         _animationStates = new List<string> { "Intro", "Menu", "Outro" };
         _awardBtn = GameObject.Find(AWARD_BTN)?.GetComponent<KP_Button>();
         if (_awardBtn == null) warn("no award button at " + AWARD_BTN);
-        _loaderObject = GameObject.Find("Loader");
         ArrangeBoxes();
         OfferCarryOn();
     }
@@ -276,7 +274,6 @@ public class KP_MainMenuScene : KP_BaseScene
     public override void StartLoadingNextScene()
     {
         KP_SoundManager.Of(Engine).ClearVOQueue();
-        _loaderObject?.SetActive(true);
         base.StartLoadingNextScene();
     }
 
@@ -284,8 +281,6 @@ public class KP_MainMenuScene : KP_BaseScene
 
     public override void OnDestroyed()
     {
-        if (_loaderObject is { IsDestroyed: false }) Engine.Destroy(_loaderObject);
-        _loaderObject = null;
         _awardBtn = null;
         _menuItemTimer = null;
         _boxGames.Clear();

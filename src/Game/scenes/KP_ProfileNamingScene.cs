@@ -28,7 +28,6 @@ public class KP_ProfileNamingScene : KP_BaseScene
     protected KP_TextField? _nameText;
     protected ProfileKeyboardInput? _keyboard;
     protected KP_Button? _okBtn;
-    protected global::Engine.Core.GameObject? _loaderObject;
     /// <summary>The text a valid name must differ from.</summary>
     protected string _promptText = "";
     private bool _confirmed;
@@ -47,7 +46,6 @@ public class KP_ProfileNamingScene : KP_BaseScene
         _nameText = GameObject.Find("profile_name/text_input")?.GetComponent<KP_TextField>();
         _keyboard = GameObject.Find("Keyboard")?.GetComponent<ProfileKeyboardInput>();
         _okBtn = GameObject.Find(BTN_OK)?.GetComponent<KP_Button>();
-        _loaderObject = GameObject.Find("Loader");
         if (_keyboard != null)
         {
             _keyboard.maxLength = MAX_NAME_LENGTH;
@@ -168,7 +166,6 @@ public class KP_ProfileNamingScene : KP_BaseScene
     public override void StartLoadingNextScene()
     {
         _keyboard?.HideKeyboard();
-        _loaderObject?.SetActive(true);
         base.StartLoadingNextScene();
     }
 
@@ -177,7 +174,6 @@ public class KP_ProfileNamingScene : KP_BaseScene
         _titleText = _nameText = null;
         _keyboard = null;
         _okBtn = null;
-        _loaderObject = null;
         base.OnDestroyed();
     }
 }

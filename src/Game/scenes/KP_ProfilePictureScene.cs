@@ -45,7 +45,7 @@ public class KP_ProfilePictureScene : KP_BaseScene
     protected readonly List<GameObject> _confetti = new();
     protected KP_BaseCarousel? _carousel;
     protected SpriteRenderer? _avatar;
-    protected GameObject? _okBtn, _confettiTemplate, _loaderObject;
+    protected GameObject? _okBtn, _confettiTemplate;
     private Vector2 _gravityBefore;
 
     protected override MusicCue? SceneMusic => SoundMix.FrontEnd;
@@ -69,7 +69,6 @@ public class KP_ProfilePictureScene : KP_BaseScene
         _okBtn?.SetActive(false);
         _confettiTemplate = GameObject.Find("Confetti");
         _confettiTemplate?.SetActive(false);
-        _loaderObject = GameObject.Find("Loader");
 
         _carousel = GameObject.Find("Carousel")?.GetComponent<KP_BaseCarousel>();
         _carouselTop = 100 - _screenHeight / 2;
@@ -313,12 +312,6 @@ public class KP_ProfilePictureScene : KP_BaseScene
         else if (eventType == KP_BasePopup.POPUP_CLOSED && _pageState == PSTATE_READY) _carousel?.Enable();
     }
 
-    public override void StartLoadingNextScene()
-    {
-        _loaderObject?.SetActive(true);
-        base.StartLoadingNextScene();
-    }
-
     public override void OnDestroyed()
     {
         foreach (var c in _confetti)
@@ -327,7 +320,7 @@ public class KP_ProfilePictureScene : KP_BaseScene
         PhysicsSettings.Of(Engine).Gravity = _gravityBefore;
         _carousel = null;
         _avatar = null;
-        _okBtn = _confettiTemplate = _loaderObject = null;
+        _okBtn = _confettiTemplate = null;
         base.OnDestroyed();
     }
 }

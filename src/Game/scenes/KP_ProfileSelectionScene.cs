@@ -26,7 +26,6 @@ public class KP_ProfileSelectionScene : KP_BaseScene
 
     private readonly GameObject?[] _slots = new GameObject?[KP_Globals.NUM_PROFILES + 1];
     private bool _showPhotos = true;
-    protected GameObject? _loaderObject;
 
     protected override MusicCue? SceneMusic => SoundMix.FrontEnd;
 
@@ -46,7 +45,6 @@ public class KP_ProfileSelectionScene : KP_BaseScene
             if (_slots[n] == null) error("no card btn_profile" + Num(n));
             _slots[n]?.SetActive(false);
         }
-        _loaderObject = GameObject.Find("Loader");
         KP_SoundManager.Of(Engine).PlayVoiceQueued(VO_WHO_WANTS, 1f);
     }
 
@@ -172,16 +170,9 @@ public class KP_ProfileSelectionScene : KP_BaseScene
         }
     }
 
-    public override void StartLoadingNextScene()
-    {
-        _loaderObject?.SetActive(true);
-        base.StartLoadingNextScene();
-    }
-
     public override void OnDestroyed()
     {
         Array.Clear(_slots);
-        _loaderObject = null;
         base.OnDestroyed();
     }
 

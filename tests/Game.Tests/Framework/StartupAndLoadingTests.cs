@@ -314,3 +314,26 @@ public class AndroidStartupTests
         Assert.Equal(3, android.Downloads);
     }
 }
+
+/// <summary>The loading sign of the screens that have one, shown by the scene base for all of them.</summary>
+public class LoadingSignTests
+{
+    [Theory]
+    [InlineData("Title")]
+    [InlineData("MainMenu")]
+    [InlineData("ProfileSelection")]
+    [InlineData("ProfileNaming")]
+    [InlineData("ProfilePicture")]
+    [InlineData("AwardScene")]
+    [InlineData("BadgeAwardScene")]
+    public void A_screens_loading_sign_is_hidden_until_the_next_scene_starts_loading(string scene)
+    {
+        using var r = new Game.Tests.Road.RoadWorld();
+        r.Open(scene, Game.Tests.Road.RoadWorld.Params(("gameId", KP_Globals.GAME_ID_GLIMMERFIR), ("skillLevel", 1)));
+        var controller = r.Controller<KP_BaseScene>();
+        var sign = controller.GameObject.FindChild(KP_BaseScene.LOADING_SIGN)!;
+        Assert.False(sign.ActiveSelf);
+        controller.LoadScene(KP_Globals.SCENE_MAIN_MENU, null, immediate: true);
+        Assert.True(sign.ActiveSelf);
+    }
+}

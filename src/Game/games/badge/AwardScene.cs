@@ -29,7 +29,6 @@ public class AwardScene : KP_BaseScene
     protected KP_TextField? _titleText;
     protected KP_Button? _nextBtn;
     protected KP_Button? _homeBtn;
-    protected GameObject? _loaderObject;
     private readonly List<int> _games = new();
     private bool _gateForExport;
 
@@ -56,7 +55,6 @@ public class AwardScene : KP_BaseScene
         base.OnStart();
         _nextBtn = GameObject.Find("NextBtn")?.GetComponent<KP_Button>();
         _homeBtn = GameObject.Find("HomeBtn")?.GetComponent<KP_Button>();
-        _loaderObject = GameObject.Find("Loader");
         _nextBtn?.GameObject.SetActive(_games.Count > 1);
         _uiControls?.ShowButtons(KP_UIControls.BTN_BACK, KP_UIControls.BTN_SOUND, KP_UIControls.BTN_PARENTS);
         KP_UserProfileManager.Of(Engine).EnsureCurrentProfile("the gallery");
@@ -164,7 +162,6 @@ public class AwardScene : KP_BaseScene
     public override void StartLoadingNextScene()
     {
         KP_SoundManager.Of(Engine).ClearVOQueue();
-        _loaderObject?.SetActive(true);
         base.StartLoadingNextScene();
     }
 
@@ -175,7 +172,6 @@ public class AwardScene : KP_BaseScene
         _pics.Clear();
         _titleText = null;
         _nextBtn = _homeBtn = null;
-        _loaderObject = null;
         base.OnDestroyed();
     }
 

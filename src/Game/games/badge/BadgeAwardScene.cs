@@ -294,12 +294,6 @@ public class BadgeAwardScene : KP_BaseScene
     /// <summary>A game event for analytics.</summary>
     protected virtual void ReportGameEvent(string gameName, string action) => KP_Analytics.Of(Engine).GameEvent(gameName, action);
 
-    public override void StartLoadingNextScene()
-    {
-        GameObject.Find("Loader")?.SetActive(true);
-        base.StartLoadingNextScene();
-    }
-
     public override string GetSceneTrackingName() =>
         (_gameId == KP_Globals.GAME_ID_GLIMMERFIR ? "Glimmerfir" : "") + "_" + Engine.Scenes.Active.Name;
 
