@@ -130,15 +130,25 @@ public class TapToCarryTests
         TapStripItem(t, 6);
         var carried = t.Scene.DragItem!;
         Assert.True(t.Scene.Carrying);
-        var angles = new List<float>();
-        for (int i = 1; i <= 60; i++)
+        List<float> Carry(int from)
         {
-            t.MoveTo(new Vector2(-300 + i, 100));
-            At(new Vector2(-300 + i, 100), carried.Transform.Position);
-            angles.Add(carried.Transform.LocalRotation);
+            var angles = new List<float>();
+            for (int i = 1; i <= 60; i++)
+            {
+                t.MoveTo(new Vector2(from + i, 100));
+                At(new Vector2(from + i, 100), carried.Transform.Position);
+                angles.Add(carried.Transform.LocalRotation);
+            }
+            return angles;
         }
+        var angles = Carry(-330);
         Assert.True(angles.Max() > 2 && angles.Min() < -2, "it sways: " + angles.Min() + " to " + angles.Max());
         Assert.True(angles.Zip(angles.Skip(1)).All(a => MathF.Abs(a.First - a.Second) < 2), "gently");
+        // With calmer motion it sways less, and still sways.
+        KP_ParentsSettings.Of(t.Engine).ReducedMotion = true;
+        var calm = Carry(-360).Select(MathF.Abs).Max();
+        Assert.InRange(calm, 0.5f, angles.Select(MathF.Abs).Max() / 2);
+        KP_ParentsSettings.Of(t.Engine).ReducedMotion = false;
 
         // Beside the tree: back down into the strip, nothing hung, nothing left on the pointer.
         t.Tap(new Vector2(-240, 100));
