@@ -117,6 +117,9 @@ internal sealed class LightsStage : TreeStage
 
     public override bool Carrying => _carriedBulb is { IsDestroyed: false };
 
+    /// <summary>How much larger a carried bulb is drawn than a hung one: an unlit bulb is small and pale, and in hand it should show.</summary>
+    public const float CARRIED_BULB_SCALE = 1.6f;
+
     /// <summary>A bulb of the chosen colour on the pointer, drawn above everything of the stage.</summary>
     private void PickUpBulb(Vector2 p)
     {
@@ -125,7 +128,7 @@ internal sealed class LightsStage : TreeStage
         var bulb = Engine.Clone(template, template.Parent);
         bulb.SetActive(true);
         bulb.Transform.Position = new Vector3(p, -1);
-        bulb.Transform.LocalScale = new Vector2(1.25f, 1.25f);
+        bulb.Transform.LocalScale = new Vector2(CARRIED_BULB_SCALE, CARRIED_BULB_SCALE);
         if (bulb.GetComponent<SpriteRenderer>() is { } sprite)
         {
             sprite.Frame = BulbFrame();
