@@ -7,7 +7,7 @@ namespace Engine.Platform.Raylib;
 /// On a machine without a sound card the sound library's ALSA back end prints dozens of "ALSA lib …" lines straight
 /// to stderr while raylib's audio start probes for a device. They say one thing, so while the device opens they are
 /// counted here instead and the caller logs one line. ALSA keeps one error handler per process, hence the static
-/// counters; only the main thread opens the sound device.
+/// counters; one thread at a time opens the sound device.
 /// </summary>
 internal static unsafe class AlsaMessages
 {

@@ -22,8 +22,19 @@ public sealed class RaylibPlatform : IPlatform
     {
         Log = new Log { MinimumLevel = LogLevel.Debug }; // the engine's log filters by its own level
         Log.AddSink(_relay);
-        _window = new RaylibWindow(settings, Log,
-            windowStartFailed ?? (reason => Console.Error.WriteLine($"cannot open the window: the window system did not start ({reason})")));
+        // The sound device opens on a pool thread while this one opens the window: raylib's sound and window start
+        // share nothing, and finding (or not finding) a sound server can take as long as the window.
+        var audioOpening = Task.Run(() => (audio ?? RaylibAudioDevice.TryCreate)(Log));
+        try
+        {
+            _window = new RaylibWindow(settings, Log,
+                windowStartFailed ?? (reason => Console.Error.WriteLine($"cannot open the window: the window system did not start ({reason})")));
+        }
+        catch
+        {
+            audioOpening.ContinueWith(opened => opened.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
         Renderer = new RaylibRenderer();
         Input = new RaylibInput();
         var (memory, reported) = GraphicsMemory.Query();
@@ -34,7 +45,7 @@ public sealed class RaylibPlatform : IPlatform
         Log.Info($"[Platform] window {_window.Size.Width}×{_window.Size.Height}, graphics memory {Device.GraphicsMemoryMB} MB"
                  + (GraphicsMemoryReported ? "" : " (not reported by the driver; conservative guess)")
                  + $", language {Device.Language}");
-        Audio = (audio ?? RaylibAudioDevice.TryCreate)(Log);
+        Audio = audioOpening.GetAwaiter().GetResult();
     }
 
     /// <summary>The platform's own messages (window, URLs, sound device), relayed to the engine's log.</summary>
@@ -67,17 +78,24 @@ public sealed class RaylibPlatform : IPlatform
         private readonly List<LogEntry> _early = new();
         private Log? _target;
 
+        // Lines come from the main thread and, while the sound device opens, from a pool thread too.
         public void Attach(Log target)
         {
-            _target = target;
-            foreach (var e in _early) target.Write(e.Level, e.Message);
-            _early.Clear();
+            lock (_early)
+            {
+                _target = target;
+                foreach (var e in _early) target.Write(e.Level, e.Message);
+                _early.Clear();
+            }
         }
 
         public void Write(in LogEntry entry)
         {
-            if (_target != null) _target.Write(entry.Level, entry.Message);
-            else _early.Add(entry);
+            lock (_early)
+            {
+                if (_target != null) _target.Write(entry.Level, entry.Message);
+                else _early.Add(entry);
+            }
         }
     }
 }
