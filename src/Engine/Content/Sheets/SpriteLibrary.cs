@@ -141,8 +141,17 @@ public sealed class SpriteLibrary : IDisposable
         var sources = new IReadOnlyList<SheetSource>[sheetDirs.Length];
         Parallel.For(0, sheetDirs.Length, i => sources[i] = SheetSource.ReadFolder(sheetDirs[i]));
         var contentRoot = Path.GetDirectoryName(Path.GetFullPath(dir));
-        var sceneFrames = contentRoot == null ? SceneFrames.None
-            : SceneFrames.Read(contentRoot, sources.SelectMany(s => s.Select(x => x.FrameName)).ToHashSet(StringComparer.Ordinal));
+        // The scenes' frames (every layout read) and the files' content hashes (every SVG's size and time) at once:
+        // a sheet's cache key needs both.
+        var sceneFrames = SceneFrames.None;
+        var fileHashes = new Dictionary<SheetSource, string>[sheetDirs.Length];
+        Parallel.Invoke(
+            () =>
+            {
+                if (contentRoot != null)
+                    sceneFrames = SceneFrames.Read(contentRoot, sources.SelectMany(s => s.Select(x => x.FrameName)).ToHashSet(StringComparer.Ordinal));
+            },
+            () => Parallel.For(0, sheetDirs.Length, i => fileHashes[i] = cache.ContentHashes(Path.GetFileName(sheetDirs[i]), sources[i])));
         Func<string, string> groupOf = sceneFrames.GroupOf;
         foreach (var scene in sceneFrames.Scenes.Order(StringComparer.Ordinal))
             messages.Add((LogLevel.Debug, $"[Sprites] scene {scene} names {sceneFrames.Of(scene).Count} frames"));
@@ -153,8 +162,8 @@ public sealed class SpriteLibrary : IDisposable
         Parallel.For(0, sheetDirs.Length, i =>
         {
             var name = Path.GetFileName(sheetDirs[i]);
-            var fileHashes = cache.ContentHashes(name, sources[i]);
-            var hash = SheetCompiler.HashSources(sources[i], resolution, settings, groupOf, s => fileHashes[s]);
+            var hashes = fileHashes[i];
+            var hash = SheetCompiler.HashSources(sources[i], resolution, settings, groupOf, s => hashes[s]);
             var cached = cache.TryLoad(name, resolution, hash, out var problem);
             if (problem != null) cacheProblems.Add(problem);
             if (cached != null) compiled[i] = cached;
