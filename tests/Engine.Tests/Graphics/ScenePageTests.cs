@@ -10,15 +10,17 @@ public class ScenePageTests
     private static SheetSource S(string name, int w, int h) => new(name, name + ".svg", System.Text.Encoding.UTF8.GetBytes(SheetFixture.Box(w, h)));
 
     [Fact]
-    public void Frames_of_different_scenes_never_share_a_page_and_a_picture_too_big_for_a_page_gets_its_own()
+    public void Frames_of_different_scenes_never_share_a_page_and_a_picture_over_half_a_page_gets_its_own()
     {
-        var sources = new[] { S("a1", 40, 40), S("a2", 40, 40), S("b1", 40, 40), S("loose", 40, 40), S("big", 300, 200), S("huge", 600, 10) };
-        var groups = new Dictionary<string, string> { ["a1"] = "A", ["a2"] = "A", ["b1"] = "B" };
+        var sources = new[] { S("a1", 40, 40), S("a2", 40, 40), S("a3", 120, 120), S("wide", 130, 20), S("b1", 40, 40), S("loose", 40, 40), S("big", 300, 200), S("huge", 600, 10) };
+        var groups = new Dictionary<string, string> { ["a1"] = "A", ["a2"] = "A", ["a3"] = "A", ["wide"] = "A", ["b1"] = "B" };
         var settings = new SheetLayoutSettings(Padding: 2, MaxPageSize: 256, MaxSinglePageSize: 512);
         var sheet = SheetCompiler.Compile("t", sources, SheetResolution.OneX, settings, groupOf: n => groups.GetValueOrDefault(n, ""));
         int PageOf(string name) => sheet.Frames.Single(f => f.Name == name).Page;
 
         Assert.Equal(PageOf("a1"), PageOf("a2"));
+        Assert.Equal(PageOf("a1"), PageOf("a3")); // just under half the page's inside (126 of 252)
+        Assert.Single(sheet.Frames, f => f.Page == PageOf("wide"));
         Assert.Equal(3, new[] { PageOf("a1"), PageOf("b1"), PageOf("loose") }.Distinct().Count());
         Assert.Single(sheet.Frames, f => f.Page == PageOf("big"));
         var bigPage = sheet.Pages[PageOf("big")];

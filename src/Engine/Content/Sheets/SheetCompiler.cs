@@ -57,7 +57,7 @@ public sealed record SheetLayoutSettings(int Padding = AtlasPacker.DefaultPaddin
 public static class SheetCompiler
 {
     // Bump when the page format, the packing or the rasterising changes, so old caches are not reused.
-    public const string FormatVersion = "sheets-5";
+    public const string FormatVersion = "sheets-6";
 
     /// <summary>
     /// The cache key of a sheet: its files' names and contents, the pack group of each frame, the resolution and
@@ -105,9 +105,11 @@ public static class SheetCompiler
             header = header with { Name = source.FrameName };
             int w = PixelSize(header.Size.X * resolution.PixelsPerUnit), h = PixelSize(header.Size.Y * resolution.PixelsPerUnit);
             var group = groupOf?.Invoke(source.FrameName) ?? "";
-            if (w > maxInner || h > maxInner)
+            if (w > maxInner / 2 || h > maxInner / 2)
             {
-                // A picture bigger than a shared page gets a page to itself (a group of its own).
+                // A picture wider or taller than half a shared page gets a page to itself (a group of its own): a
+                // full-screen picture is then uploaded alone when it is first shown, not with the next one beside it,
+                // and a scene's pages come in pieces small enough for one frame each.
                 group = "\u0001" + source.FrameName;
                 if (w > maxSingle || h > maxSingle)
                 {
