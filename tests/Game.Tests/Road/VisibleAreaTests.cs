@@ -82,7 +82,8 @@ public class VisibleAreaTests
         new("title", r => { r.Open("Title"); r.Seconds(3); }),
         new("profile selection", r => { r.Open("ProfileSelection"); r.Seconds(3); }),
         new("profile naming", r => { r.Open("ProfileNaming"); r.Seconds(3); }),
-        new("main menu", r => { r.Open("MainMenu"); r.Seconds(3); }),
+        new("main menu", r => { r.Open("MainMenu"); r.Seconds(3); },
+            Each("MainMenu/MainMenu/Chars/", "Wuffle," + Squirrels)),
         new("award gallery", r => { r.Open("AwardScene"); r.Seconds(3); }),
     };
 
