@@ -18,7 +18,7 @@ dotnet build src/App -v q -nologo >/dev/null
 
 # frame name: 60 frames a second from start-up
 shots="40:splash_emblem 108:splash_clubhouse 150:splash_door 300:intro_squirrels 430:intro_wuffle
-618:levelselect 744:game_decorations 888:game_angel 990:game_lights 1074:game_button 1200:game_lit 1300:game_dark
+618:levelselect 693:game_tinsel 744:game_decorations 888:game_angel 990:game_lights 1074:game_button 1200:game_lit 1300:game_dark
 1440:badge_paw 1700:badge_cheer 1905:badge_christmas 1980:badge_hug 2040:badge_menu 2280:levelselect_again"
 
 run() {
