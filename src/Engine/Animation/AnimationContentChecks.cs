@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Xml;
 using Engine.Content;
 
@@ -25,6 +26,8 @@ public static class AnimationContentChecks
         public ControllerValidator(AnimationLibrary library) => _library = library;
         public string Kind => ContentKind.AnimationController;
 
+        [UnconditionalSuppressMessage("Trimming", "IL2067", Justification =
+            "The types on an object are component types, and every component class is kept whole (see Component).")]
         public void Validate(ContentReference reference, ICollection<string> problems)
         {
             if (!_library.ControllerExists(reference.Value))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Engine.Core;
@@ -22,13 +23,13 @@ public sealed class AnimationEventBinder
     public static AnimationEventBinder Of(GameEngine engine) => engine.Service(() => new AnimationEventBinder());
 
     /// <summary>Whether a component of this type answers the event (the content checker asks this).</summary>
-    public static bool Answers(Type componentType, string method, bool hasArgument) => Find(componentType, method, hasArgument) != null;
+    public static bool Answers([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type componentType, string method, bool hasArgument) => Find(componentType, method, hasArgument) != null;
 
     /// <summary>
     /// Whether the type has a method of that name that would answer but lacks the mark, so the content checker
     /// can say what is missing instead of only that nothing answers.
     /// </summary>
-    public static bool HasUnmarked(Type componentType, string method, bool hasArgument) =>
+    public static bool HasUnmarked([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type componentType, string method, bool hasArgument) =>
         Find(componentType, method, hasArgument, requireMark: false) != null && Find(componentType, method, hasArgument) == null;
 
     public static bool IsMarked(MethodInfo m) => m.GetCustomAttribute<AnimationEventAttribute>(inherit: true) != null;
@@ -46,10 +47,11 @@ public sealed class AnimationEventBinder
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var key = (c.GetType(), ev.Method, hasArg);
+            var type = c.GetType();
+            var key = (type, ev.Method, hasArg);
             if (!_cache.TryGetValue(key, out var invoker))
             {
-                invoker = Find(key.Item1, ev.Method, hasArg);
+                invoker = Find(type, ev.Method, hasArg);
                 _cache[key] = invoker;
             }
             if (invoker == null) continue;
@@ -77,7 +79,7 @@ public sealed class AnimationEventBinder
 
     private static readonly Type[] ParameterTypes = { typeof(string), typeof(int), typeof(float), typeof(bool) };
 
-    private static Invoker? Find(Type type, string name, bool hasArgument, bool requireMark = true)
+    private static Invoker? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name, bool hasArgument, bool requireMark = true)
     {
         MethodInfo? none = null, one = null;
         int oneRank = int.MaxValue;
@@ -104,7 +106,7 @@ public sealed class AnimationEventBinder
     {
         var inv = CultureInfo.InvariantCulture;
         if (type == typeof(string)) { value = text; return true; }
-        if (text == null) { value = Activator.CreateInstance(type); return true; }
+        if (text == null) { value = type == typeof(int) ? 0 : type == typeof(float) ? 0f : type == typeof(bool) ? false : null; return true; }
         if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out var i)) { value = i; return true; }
         if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out var f)) { value = f; return true; }
         if (type == typeof(bool) && bool.TryParse(text, out var b)) { value = b; return true; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Core;
 
@@ -31,10 +32,10 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>Registers <typeparamref name="T"/> under its class name, or under <paramref name="name"/>.</summary>
-    public ComponentType Register<T>(string? name = null) where T : Component, new() =>
+    public ComponentType Register<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(string? name = null) where T : Component, new() =>
         Register(name ?? typeof(T).Name, typeof(T), static () => new T());
 
-    public ComponentType Register(string name, Type type, Func<Component> factory)
+    public ComponentType Register(string name, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, Func<Component> factory)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component");
         lock (_gate)
@@ -152,7 +153,7 @@ internal sealed class FieldTable
     private readonly Dictionary<string, FieldBinding> _exact = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<FieldBinding>> _folded = new(StringComparer.OrdinalIgnoreCase);
 
-    public FieldTable(Type type)
+    public FieldTable([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var all = new List<FieldBinding>();
         for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)

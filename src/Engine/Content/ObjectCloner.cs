@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 using Engine.Core;
@@ -63,6 +64,9 @@ public sealed class ObjectCloner
         return to;
     }
 
+    // A component's list is copied as a new list of its own type; the dependency keeps List<T>'s constructors.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The value is a List<T>, whose public constructors the dependency above keeps.")]
     private static object? Remap(object? value, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
     {
         switch (value)
@@ -87,7 +91,7 @@ public sealed class ObjectCloner
         }
     }
 
-    private FieldInfo[] FieldsOf(Type type)
+    private FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         if (_fields.TryGetValue(type, out var known)) return known;
         var list = new List<FieldInfo>();

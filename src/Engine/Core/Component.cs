@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using Engine.Graphics;
@@ -48,6 +49,10 @@ namespace Engine.Core;
 /// <para>Inactive objects (see <see cref="GameObject.ActiveInHierarchy"/>) get no start, frame, touch or GUI call;
 /// their routines keep their place and go on when they are active again.</para>
 /// </summary>
+// Layouts set a component's fields and properties by name, the cloner copies its fields and makes a new one of its
+// type, animation events call its methods by name: all through reflection on the component's own type. Kept whole
+// for every component class, so a trimmed or natively compiled build still has what they look up.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private GameObject? _gameObject;

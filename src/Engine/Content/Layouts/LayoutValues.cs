@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Collections.Frozen;
 using System.Globalization;
@@ -40,6 +41,9 @@ internal sealed class SequenceValue : CompiledValue
 
     public override bool HasReferences { get; }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification =
+        "The element type is one a component's field declares as an array or list of it, so the program holds that "
+        + "array and list type; lists of references share one compiled code in any case.")]
     public override object? Create(BuildScope scope)
     {
         if (_isArray)
