@@ -94,6 +94,14 @@ public static class GameSetup
             "GAME ID ", "COLOR ", "TURNED ON", "CAROUSEL REMOVED", "RESET HISTORY", "OnApplicationPause: ",
             "KP_Globals.PLATFORM_ID: ", "** THIS IS A REMOTE BUILD", "Is touching btn ", "*** ",
             "Filename not found! ", "** User has not collected any stickers", // a first start, not a fault
+            // Every load and save of a profile, and every start and end of a game, dumps its whole record.
+            "---------------------------------------", "----------- SaveProfileData", "profileVO: ", "profileVO.collectedStickers: ",
+            "Saving profile data to path: ", "----UNLOCKED STICKER: ", "UPDATING GAME DATA VO ", "_isGameEndScreen: ",
+            "btn_skip not found in this scene!", // no game of this build has a skip button
+            "GetPosition(",                       // the carousel's trace of every named position it is asked for
+            // The pause, quit, message and delete popups have no animation: they close at once, with the framework's note.
+            "Can't play animation 'Outro', calling OutroComplete immidiately.", "** _animationController.CanPlayAnimation('Outro') : False",
+            "GlimmerfirGame: controller \"GlimmerfirGame\" has no state \"Intro\"", // the tree game starts at once, by design
         },
     };
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Graphics;
 using Game.Tests.TreeGame;
@@ -18,10 +17,6 @@ namespace Game.Tests.Home;
 /// </summary>
 public class HomeEndToEndTests
 {
-    /// <summary>Lines the tree game and the strip write at error level by design, as traces of a normal play.</summary>
-    private static readonly Regex DesignedTrace = new(
-        @"^\[Kettlepod\.Games\.Glimmerfir\.GlimmerfirGameScene1\] (COLOR |TURNED ON$|GAME ID )|^\[Kettlepod\.Scenes\.KP_BaseCarousel\] (GetPosition\(|CAROUSEL REMOVED$)|^\[Kettlepod\.History\.KP_SceneHistory\] (RESET HISTORY|-+\*)|^\[Kettlepod\.Scenes\.KP_ProfileSelectionScene\] SetupUserProfile|OnApplicationPause");
-
     /// <summary>Set to a file name, and the run is written there as an input script for the app's window.</summary>
     public const string ScriptVariable = "GLIMMERFIR_HOME_SCRIPT";
 
@@ -152,7 +147,8 @@ public class HomeEndToEndTests
         Assert.Equal(new[] { "2_Pic_6_3.png" }, Directory.GetFiles(profiles.GetProfileFolder(2), "*.png")
             .Select(Path.GetFileName).Where(n => !n!.Contains("@full")));
 
-        Assert.DoesNotContain(t.W.Log.AtLeast(LogLevel.Error).Select(e => e.Message), m => !DesignedTrace.IsMatch(m));
+        // What a grown-up running the game from a terminal would see: nothing but real problems, and this road has none.
+        Assert.Equal(Array.Empty<string>(), t.W.Log.Entries.Where(e => GameSetup.ConsoleRule.Shows(e)).Select(e => e.Message));
         Assert.Empty(t.Engine.Faults);
         if (Environment.GetEnvironmentVariable(ScriptVariable) is { Length: > 0 } path) File.WriteAllText(path, script.ToString());
     }

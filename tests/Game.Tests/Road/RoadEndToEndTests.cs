@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Graphics.Pictures;
 using Game.Tests.TreeGame;
@@ -16,10 +15,6 @@ namespace Game.Tests.Road;
 /// </summary>
 public class RoadEndToEndTests
 {
-    /// <summary>Lines the tree game and the strip write at error level by design, as traces of a normal play.</summary>
-    private static readonly Regex DesignedTrace = new(
-        @"^\[Kettlepod\.Games\.Glimmerfir\.GlimmerfirGameScene1\] (COLOR |TURNED ON$|GAME ID )|^\[Kettlepod\.Scenes\.KP_BaseCarousel\] (GetPosition\(|CAROUSEL REMOVED$)");
-
     [Fact]
     public void From_start_up_through_a_whole_tree_to_the_badge_and_back_to_the_level_select()
     {
@@ -46,7 +41,8 @@ public class RoadEndToEndTests
         Assert.Equal((200, 200), (photo.Width, photo.Height));
         Assert.True(TreeWorld.CountTreeGreen(photo) > 4000, "tree green: " + TreeWorld.CountTreeGreen(photo));
 
-        Assert.Equal(Array.Empty<string>(), t.W.Log.AtLeast(LogLevel.Error).Select(e => e.Message).Where(m => !DesignedTrace.IsMatch(m)));
+        // What a grown-up running the game from a terminal would see: nothing but real problems, and this road has none.
+        Assert.Equal(Array.Empty<string>(), t.W.Log.Entries.Where(e => GameSetup.ConsoleRule.Shows(e)).Select(e => e.Message));
         Assert.Empty(t.Engine.Faults);
         // No statistics host is configured: the whole play made no request at all.
         Assert.Equal(0, Engine.Net.WebClient.Of(t.Engine).RequestsMade);
