@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Engine.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
@@ -89,14 +91,17 @@ public static partial class RichText
 /// Which log lines a console shows. A message names its source first, "[Kettlepod.Popups.KP_PopupManager] …"; the
 /// rule looks the source up by its last dotted part ("KP_PopupManager") for the lowest level that is shown, or uses
 /// <see cref="DefaultMinimum"/>; a source mapped to null is never shown. Lines that begin (after the source) with one
-/// of <see cref="OrdinaryEvents"/> are ordinary happenings written at a high level and are never shown either. The
-/// log file is not filtered by this: it keeps every line.
+/// of <see cref="OrdinaryEvents"/>, or that are whole of the form of one of <see cref="OrdinaryLines"/>, are ordinary
+/// happenings written at a high level and are never shown either. The log file is not filtered by this: it keeps
+/// every line.
 /// </summary>
 public sealed class ConsoleRule
 {
     public LogLevel DefaultMinimum { get; init; } = LogLevel.Warning;
     public IReadOnlyDictionary<string, LogLevel?> SourceMinimum { get; init; } = new Dictionary<string, LogLevel?>();
     public IReadOnlyList<string> OrdinaryEvents { get; init; } = Array.Empty<string>();
+    /// <summary>For ordinary lines that no fixed start tells apart (a bare file path, say); matched against the text.</summary>
+    public IReadOnlyList<Regex> OrdinaryLines { get; init; } = Array.Empty<Regex>();
 
     public bool Shows(in LogEntry entry)
     {
@@ -110,6 +115,8 @@ public sealed class ConsoleRule
         if (entry.Level < minimum) return false;
         foreach (var ordinary in OrdinaryEvents)
             if (text.StartsWith(ordinary, StringComparison.Ordinal)) return false;
+        foreach (var line in OrdinaryLines)
+            if (line.IsMatch(text)) return false;
         return true;
     }
 

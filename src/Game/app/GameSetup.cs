@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Engine.Content;
 using Engine.Core;
 using Kettlepod.Utils;
@@ -103,5 +104,7 @@ public static class GameSetup
             "Can't play animation 'Outro', calling OutroComplete immidiately.", "** _animationController.CanPlayAnimation('Outro') : False",
             "GlimmerfirGame: controller \"GlimmerfirGame\" has no state \"Intro\"", // the tree game starts at once, by design
         },
+        // Which profile file a load read, written alone between two rules.
+        OrdinaryLines = new[] { new Regex(@"^.*[/\\]userprofile\d+\.xml$", RegexOptions.CultureInvariant) },
     };
 }

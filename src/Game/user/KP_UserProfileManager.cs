@@ -137,7 +137,7 @@ public sealed class KP_UserProfileManager
         if (used.Content is { } content)
         {
             Warn(RULE);
-            Info(usedPath); // kept in the log; a path cannot be told from a real warning by how it starts
+            Warn(usedPath);
             Warn(RULE);
             profile = new KP_ProfileVO(profileId, content.Name, content.AvatarId, content.CollectedStickers,
                 ArrangeGames(content.Games, usedPath), GetCustomPhotoFilename(profileId));

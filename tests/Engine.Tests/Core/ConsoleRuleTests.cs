@@ -8,6 +8,7 @@ public class ConsoleRuleTests
     {
         SourceMinimum = new Dictionary<string, LogLevel?> { ["KP_History"] = null, ["KP_Popups"] = LogLevel.Error },
         OrdinaryEvents = new[] { "GAME ID " },
+        OrdinaryLines = new[] { new System.Text.RegularExpressions.Regex(@"^/.*\.xml$") },
     };
 
     [Theory]
@@ -18,6 +19,8 @@ public class ConsoleRuleTests
     [InlineData(LogLevel.Error, "[Kettlepod.Popups.KP_Popups] cannot create popup", true)]
     [InlineData(LogLevel.Error, "[Kettlepod.Games.Tree] GAME ID 6", false)]
     [InlineData(LogLevel.Error, "no source at all", true)]
+    [InlineData(LogLevel.Warning, "[Store] /data/userprofile1.xml", false)]
+    [InlineData(LogLevel.Warning, "[Store] /data/userprofile1.xml is unreadable (not XML); kept it aside", true)]
     public void A_console_shows_real_warnings_and_errors_by_source_and_not_the_ordinary_events(LogLevel level, string message, bool shown) =>
         Assert.Equal(shown, Rule.Shows(new LogEntry(level, message, 0)));
 
