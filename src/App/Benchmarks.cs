@@ -197,7 +197,7 @@ public static class Benchmarks
         var steady = frameMs.ToArray();
         var (median, p99, max) = BenchSupport.Summarise(steady);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=road size={options.Width}x{options.Height} msaa={(options.Multisample ? "4x" : "off")} frames={frameMs.Count} change_longest_ms={string.Join(",", changes)} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={max:0.#} rss_mb={Environment.WorkingSet / (1024 * 1024)} peak_rss_mb={PeakResidentMB()} pages={uploaded.Pages} pages_mb={uploaded.Bytes / (1024 * 1024)} gc={gen0}/{gen1}/{gen2}"));
+            $"scenario=road size={options.Width}x{options.Height} msaa={(options.Multisample ? "4x" : "off")} frames={frameMs.Count} change_longest_ms={string.Join(",", changes)} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={max:0.#} rss_mb={Environment.WorkingSet / (1024 * 1024)} peak_rss_mb={PeakResidentMB()} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} pages={uploaded.Pages} pages_mb={uploaded.Bytes / (1024 * 1024)} gc={gen0}/{gen1}/{gen2}"));
         return AppHost.Ok;
     }
 

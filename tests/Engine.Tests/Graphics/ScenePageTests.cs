@@ -117,6 +117,49 @@ public class ScenePageTests
     }
 
     [Fact]
+    public void A_decoder_holds_at_most_its_places_of_decoded_pages_and_a_place_comes_back_when_a_page_lets_go()
+    {
+        var decoder = new PageDecoder(maxRunning: 1, maxHeld: 2);
+        var held = new System.Collections.Concurrent.ConcurrentQueue<SemaphoreSlim>();
+        using var ran = new SemaphoreSlim(0);
+        bool Hold(SemaphoreSlim? place) { held.Enqueue(place!); ran.Release(); return true; }
+        for (int i = 0; i < 3; i++) decoder.Queue(Hold);
+        decoder.Queue(_ => { ran.Release(); return false; }); // done elsewhere meanwhile: it keeps no place
+        bool Ran() => ran.Wait(TimeSpan.FromSeconds(30));
+
+        Assert.True(Ran() && Ran());
+        Assert.Equal(0, decoder.FreePlaces); // the third waits for a place
+        Assert.True(held.TryDequeue(out var first));
+        first.Release();                       // that page was uploaded
+        Assert.True(Ran());                    // the third
+        Assert.Equal(0, decoder.FreePlaces);
+        while (held.TryDequeue(out var place)) place.Release();
+        Assert.True(Ran());                    // the fourth, whose place comes back as soon as it returns
+        Assert.True(SpinWait.SpinUntil(() => decoder.FreePlaces == 2, TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
+    public void Every_place_a_page_s_decode_held_is_back_once_it_is_uploaded_or_let_go()
+    {
+        var (f, w, _) = WarmWorld();
+        using var __ = f;
+        var sprites = w.Engine.Sprites;
+        var decoder = sprites.Cache.PageDecoder!;
+        int places = decoder.FreePlaces;
+
+        sprites.PrepareScene("Next");
+        sprites.WaitForPrepared();
+        w.Step(2); // one upload a frame
+        Assert.Equal(0, sprites.PreparedPending);
+        Assert.Equal(places, decoder.FreePlaces);
+
+        sprites.PrepareScene("Other");
+        sprites.WaitForPrepared();
+        sprites.Load("1x"); // the decoded page is dropped unuploaded
+        Assert.Equal(places, decoder.FreePlaces);
+    }
+
+    [Fact]
     public void Pages_no_live_sprite_shows_are_released_and_read_again_when_next_drawn()
     {
         var (f, w, gpu) = WarmWorld();

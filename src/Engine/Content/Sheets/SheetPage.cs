@@ -95,7 +95,7 @@ public sealed class SheetPage
         if (_handle != null || _decode != null || _failed || _file == null) return;
         _decode = new Decode(_file, Width, Height, _pool!);
         var decode = _decode;
-        if (Decoder != null) Decoder.Queue(decode.Run);
+        if (Decoder != null) Decoder.Queue(decode.RunHolding);
         else ThreadPool.UnsafeQueueUserWorkItem(static d => d.Run(), decode, preferLocal: false);
     }
 
@@ -181,11 +181,16 @@ public sealed class SheetPage
     /// </summary>
     private sealed class Decode
     {
+        // Every page up to a full shared page is decoded into a buffer of that one size, so the few buffers a scene
+        // change has in flight are always the pool's own and none is left behind as garbage for a full collection.
+        private const int SharedPageBytes = SheetLayoutSettings.DefaultMaxPageSize * SheetLayoutSettings.DefaultMaxPageSize * 4;
+
         private readonly string _file;
         private readonly int _width, _height;
         private readonly ArrayPool<byte> _pool;
         private int _claimed;
         private bool _done, _givenBack;
+        private SemaphoreSlim? _slot; // a decoder's place for a decoded page waiting for its upload, freed with the buffer
 
         public Decode(string file, int width, int height, ArrayPool<byte> pool) { _file = file; _width = width; _height = height; _pool = pool; }
 
@@ -193,14 +198,19 @@ public sealed class SheetPage
         public Exception? Error { get; private set; }
         public bool IsCompleted { get { lock (this) return _done; } }
 
-        public void Run()
+        public void Run() => RunHolding(null);
+
+        /// <summary>Decodes unless someone else already does; <paramref name="slot"/> is released when the buffer goes back
+        /// (at once when there is none to hold). False when it was already taken.</summary>
+        public bool RunHolding(SemaphoreSlim? slot)
         {
-            if (Interlocked.Exchange(ref _claimed, 1) != 0) return;
+            if (Interlocked.Exchange(ref _claimed, 1) != 0) return false;
+            _slot = slot;
             byte[]? buffer = null;
             Exception? error = null;
             try
             {
-                buffer = _pool.Rent(_width * _height * 4);
+                buffer = _pool.Rent(Math.Max(_width * _height * 4, SharedPageBytes));
                 PngCodec.DecodeInto(File.ReadAllBytes(_file), _width, _height, buffer);
             }
             catch (Exception ex)
@@ -212,9 +222,11 @@ public sealed class SheetPage
             lock (this)
             {
                 Buffer = buffer; Error = error; _done = true;
-                if (_givenBack && Buffer != null) { _pool.Return(Buffer); Buffer = null; }
+                if (Buffer == null) ReleaseSlot();
+                else if (_givenBack) ReturnBuffer();
                 Monitor.PulseAll(this);
             }
+            return true;
         }
 
         public void RunOrWait()
@@ -229,8 +241,21 @@ public sealed class SheetPage
             {
                 if (_givenBack) return;
                 _givenBack = true;
-                if (_done && Buffer != null) { _pool.Return(Buffer); Buffer = null; }
+                if (_done && Buffer != null) ReturnBuffer();
             }
+        }
+
+        private void ReturnBuffer()
+        {
+            _pool.Return(Buffer!);
+            Buffer = null;
+            ReleaseSlot();
+        }
+
+        private void ReleaseSlot()
+        {
+            _slot?.Release();
+            _slot = null;
         }
     }
 }
@@ -243,13 +268,24 @@ public sealed class SheetPage
 /// </summary>
 public sealed class PageDecoder
 {
-    private readonly Queue<Action> _waiting = new();
+    private readonly Queue<Func<SemaphoreSlim?, bool>> _waiting = new();
     private readonly int _maxRunning;
+    private readonly SemaphoreSlim? _held;
     private int _running;
 
-    public PageDecoder(int maxRunning) => _maxRunning = Math.Max(1, maxRunning);
+    /// <param name="maxHeld">How many decoded pages may wait for their upload at once (one page is uploaded a frame);
+    /// a decoder goes on when one of them is uploaded or released. This bounds the decode buffers in memory.</param>
+    public PageDecoder(int maxRunning, int maxHeld = int.MaxValue)
+    {
+        _maxRunning = Math.Max(1, maxRunning);
+        if (maxHeld != int.MaxValue) _held = new SemaphoreSlim(Math.Max(1, maxHeld));
+    }
 
-    public void Queue(Action work)
+    /// <summary>Places left for decoded pages to wait for their upload (tests).</summary>
+    internal int FreePlaces => _held?.CurrentCount ?? int.MaxValue;
+
+    /// <summary>Queues a decode; it is given a place among the held pages, and says false when it was done elsewhere meanwhile.</summary>
+    public void Queue(Func<SemaphoreSlim?, bool> work)
     {
         lock (_waiting)
         {
@@ -268,13 +304,15 @@ public sealed class PageDecoder
     {
         while (true)
         {
-            Action work;
+            Func<SemaphoreSlim?, bool> work;
             lock (_waiting)
             {
                 if (_waiting.Count == 0) { _running--; return; }
                 work = _waiting.Dequeue();
             }
-            work(); // a decode records its own failure; it never throws
+            // The main thread decodes a page it needs at once itself, without a place: it uploads it straight away.
+            _held?.Wait();
+            if (!work(_held)) _held?.Release(); // a decode records its own failure; it never throws
         }
     }
 }

@@ -69,12 +69,12 @@ public sealed class SpriteLibrary : IDisposable
     /// <summary>The cache a library reads its pages through: decode buffers reused from a pool of its own.</summary>
     internal static SheetCache NewCache(string cacheDirectory) =>
         // Page pixels are decoded into reused buffers: a scene change then allocates no new large arrays, which would
-        // each count towards a full collection. Two buffers of each size are kept; a burst beyond that is garbage.
-        // Two decodes at a time: a scene's few pages are ready within its outro, and the pool stays free for the rest.
+        // each count towards a full collection. Two decodes at a time, and at most three decoded pages waiting for
+        // their upload (one a frame), so the pool's four buffers of a page's size cover them and the main thread's own.
         new(cacheDirectory)
         {
-            PagePool = ArrayPool<byte>.Create(maxArrayLength: 64 * 1024 * 1024, maxArraysPerBucket: 2),
-            PageDecoder = new PageDecoder(maxRunning: 2),
+            PagePool = ArrayPool<byte>.Create(maxArrayLength: 64 * 1024 * 1024, maxArraysPerBucket: 4),
+            PageDecoder = new PageDecoder(maxRunning: 2, maxHeld: 3),
             PageRasteriser = new PageRasteriser(PageRasteriser.DefaultThreads),
         };
 
