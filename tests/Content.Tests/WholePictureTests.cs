@@ -14,6 +14,9 @@ public class WholePictureTests
     public static TheoryData<string> Patterns() => new()
     {
         "menu_box_*", "menu_btn_award*", "title_logo", "badge_tinsel", "cat_*",
+        // the characters, except Wuffle rising from behind his box in the intro, whose bottom edge is the box's
+        "quilla_*", "dovet_*", "zibbo_*", "mimsy_*", "fennick_*", "wuffle_blink_*", "wuffle_expression*", "wuffle_idle_*",
+        "wuffle_wave_*", "wufflehug*",
     };
 
     [Theory]

@@ -16,8 +16,8 @@ public sealed class WuffleSet : IArtSet
     public const double GameW = 260, GameH = 280, GameFeet = 266, GameScale = 0.78;
     // tree intro: the box's bottom edge is the tree line he rises from behind
     public const double IntroW = 340, IntroH = 340, IntroScale = 0.9;
-    // badge award: big, feet at (190, 399)
-    public const double HugW = 380, HugH = 420, HugFeet = 399, HugScale = 1.1;
+    // badge award: big, feet at (200, 399); wide enough for the arms at their widest
+    public const double HugW = 400, HugH = 420, HugFeet = 399, HugScale = 1.1;
 
     private static readonly DogPose Rest = new() { Face = new DogFace(Blush: false) };
 
@@ -234,14 +234,14 @@ public sealed class WuffleSet : IArtSet
     private static El Hearts(Ink ink, int step)
     {
         var g = G("hearts");
-        // hearts float up from the hug, one more each frame, then drift in the loop
-        var spots = new[] { (46.0, 170.0, 1.1), (338.0, 150.0, 0.9), (62.0, 84.0, 0.8), (322.0, 64.0, 1.0) };
+        // hearts float up from the hug, one more each frame, then drift in the loop; x from the frame's middle
+        var spots = new[] { (-144.0, 170.0, 1.1), (148.0, 150.0, 0.9), (-128.0, 84.0, 0.8), (132.0, 64.0, 1.0) };
         int count = Math.Min(step, 3);
         double drift = step > 3 ? (step - 4) * 6 : 0;
         for (int i = 0; i < count + (step > 3 ? 1 : 0); i++)
         {
             var (hx, hy, s) = spots[i];
-            g.Add(Wuffle.Heart(ink, hx, hy - drift, s * 1.3, i % 2 == 0 ? Palette.PartyPink : Palette.BerryRed));
+            g.Add(Wuffle.Heart(ink, HugW / 2 + hx, hy - drift, s * 1.3, i % 2 == 0 ? Palette.PartyPink : Palette.BerryRed));
         }
         return g;
     }
