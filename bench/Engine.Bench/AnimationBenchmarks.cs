@@ -10,6 +10,8 @@ namespace Engine.Bench;
 public sealed class Beat : Component
 {
     public int Count;
+
+    [AnimationEvent]
     public void OnBeat() => Count++;
 }
 

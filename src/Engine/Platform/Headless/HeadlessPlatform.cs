@@ -102,7 +102,7 @@ public sealed class ScriptedInput : IInputSource
 
     public RawInput Poll()
     {
-        _state.KeysPressed = new List<Key>();
+        _state.KeysPressed.Clear(); // the engine copies the keys out at once
         _state.TypedText = null;
         _state.Wheel = 0;
         if (_queue.Count > 0) _queue.Dequeue()();
