@@ -169,11 +169,15 @@ public static class SheetCompiler
         {
             var failure = Rasterise(source.Bytes, image.Width, image.Height, pin.AddrOfPinnedObject(), image.Width * 4);
             if (failure == null) return image;
-            errors.Add(new ContentError(source.Path, failure.Value.Line, $"the SVG could not be drawn: {failure.Value.Why}"));
+            errors.Add(DrawFailure(source, failure.Value));
             return null;
         }
         finally { pin.Free(); }
     }
+
+    /// <summary>What is said of a frame that <see cref="Rasterise"/> could not draw.</summary>
+    internal static ContentError DrawFailure(SheetSource source, (int Line, string Why) failure) =>
+        new(source.Path, failure.Line, $"the SVG could not be drawn: {failure.Why}");
 
     private static int PixelSize(float v) => Math.Max(1, (int)MathF.Ceiling(v - 0.001f));
 
@@ -329,12 +333,7 @@ public sealed class SheetBuild : IDisposable
     internal CompiledSheet Planned(IReadOnlyList<SheetPage> pageSources)
     {
         var table = new List<SheetFrame>(_frames.Count);
-        for (int i = 0; i < _frames.Count; i++)
-        {
-            var (_, header, w, h) = _frames[i];
-            var at = _layout.Placements[i];
-            table.Add(new SheetFrame(header.Name, at.Page, new RectF(at.X, at.Y, w, h), header.Size, header.Pivot));
-        }
+        for (int i = 0; i < _frames.Count; i++) table.Add(TableRow(i));
         return new CompiledSheet
         {
             Name = _name, Resolution = _resolution, Pages = _pages, PageSources = pageSources, Frames = table, Errors = _errors.ToArray(), SourceHash = _hash,
@@ -345,8 +344,15 @@ public sealed class SheetBuild : IDisposable
     internal IEnumerable<ContentError> DrawFailures()
     {
         for (int i = 0; i < _frames.Count; i++)
-            if (_failed[i] is { } failure)
-                yield return new ContentError(_frames[i].Source.Path, failure.Line, $"the SVG could not be drawn: {failure.Why}");
+            if (_failed[i] is { } failure) yield return SheetCompiler.DrawFailure(_frames[i].Source, failure);
+    }
+
+    /// <summary>A planned frame's row of the frame table: its place on its page.</summary>
+    private SheetFrame TableRow(int index)
+    {
+        var (_, header, w, h) = _frames[index];
+        var at = _layout.Placements[index];
+        return new SheetFrame(header.Name, at.Page, new RectF(at.X, at.Y, w, h), header.Size, header.Pivot);
     }
 
     /// <summary>Draws one frame into its place and fills its padding. Safe to call for different frames at once.</summary>
@@ -373,14 +379,8 @@ public sealed class SheetBuild : IDisposable
         var table = new List<SheetFrame>(_frames.Count);
         for (int i = 0; i < _frames.Count; i++)
         {
-            var (source, header, w, h) = _frames[i];
-            if (_failed[i] is { } failure)
-            {
-                errors.Add(new ContentError(source.Path, failure.Line, $"the SVG could not be drawn: {failure.Why}"));
-                continue;
-            }
-            var at = _layout.Placements[i];
-            table.Add(new SheetFrame(header.Name, at.Page, new RectF(at.X, at.Y, w, h), header.Size, header.Pivot));
+            if (_failed[i] is { } failure) errors.Add(SheetCompiler.DrawFailure(_frames[i].Source, failure));
+            else table.Add(TableRow(i));
         }
         return new CompiledSheet
         {
