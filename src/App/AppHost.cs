@@ -66,13 +66,13 @@ public static class AppHost
         }
         var firstScenes = options.Scene != null ? new[] { options.Scene } : GameSetup.StartScenes;
         // The content store (its component types found by reflection) is made, and the first scenes' layouts compiled
-        // and their animations read, on background threads while this one opens the window.
+        // and their animations read (the animation read-ahead compiles the layouts to find them), on background
+        // threads while this one opens the window.
         var contentAhead = Task.Run(() =>
         {
             var store = CreateContent(contentRoot);
             if (options.CheckContent || options.ContactSheetDirectory != null) return (store, (AnimationReadAhead?)null);
             var layouts = firstScenes.Select(scene => "Scenes/" + scene).ToArray();
-            store.CompileAhead(layouts);
             return (store, AnimationReadAhead.Start(store, layouts));
         });
         if (options.CheckContent) return ContentCheck.Run(contentAhead.GetAwaiter().GetResult().store, output, error);

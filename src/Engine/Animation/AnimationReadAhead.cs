@@ -5,9 +5,10 @@ namespace Engine.Animation;
 
 /// <summary>
 /// The animation controllers that the first scenes' layouts name, with their clips, read on a background thread
-/// before the engine exists, so that parsing them does not hold up the first picture. Hand it to the engine
-/// (<see cref="EngineOptions.AnimationsReadAhead"/>): its animation library starts from what was read here and
-/// reads anything else when first asked, as usual.
+/// before the engine exists, so that parsing them does not hold up the first picture. The layouts are compiled to
+/// find them and the content store keeps them, so building those scenes later costs only the objects. Hand it to
+/// the engine (<see cref="EngineOptions.AnimationsReadAhead"/>): its animation library starts from what was read
+/// here and reads anything else when first asked, as usual.
 /// </summary>
 public sealed class AnimationReadAhead
 {
@@ -18,12 +19,13 @@ public sealed class AnimationReadAhead
     private AnimationReadAhead(ContentStore store, IReadOnlyList<string> layouts)
     {
         _store = store;
-        _read = Task.Run(() =>
+        // A thread of its own: at start the pool is busy reading the sheets, and the first scene waits for these layouts.
+        _read = Task.Factory.StartNew(() =>
         {
             var library = new AnimationLibrary(store, log: null);
             foreach (var controller in ControllersNamedBy(store, layouts)) library.Controller(controller);
             return library;
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Starts reading the controllers named in <paramref name="layouts"/> (resource paths, "Scenes/Splash") and the prefabs they use.</summary>

@@ -139,19 +139,6 @@ public sealed class ContentStore
         return plan;
     }
 
-    /// <summary>
-    /// Compiles layouts on a background thread and keeps them, so that building them later costs only the objects
-    /// (the host does this for the first scenes while its window opens). Problems wait for the scene's own load.
-    /// </summary>
-    public Task CompileAhead(IReadOnlyList<string> resourcePaths) => Task.Factory.StartNew(() =>
-    {
-        foreach (var path in resourcePaths)
-        {
-            try { _layouts.Get(path); }
-            catch (ArgumentException) { } // a bad path is said when the scene itself is asked for
-        }
-    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
     /// <summary>The compiled layout with its problems, without throwing (the checker's view).</summary>
     public LayoutPlan InspectLayout(string resourcePath) => _layouts.Get(resourcePath);
 
