@@ -53,14 +53,7 @@ public class KP_BaseScene : KP_BaseView
         // The memory collection the design runs here happens once per change, in the empty loader scene, so a
         // scene's start (and its intro) does not pause for it a second time.
         // Every screen but start-up gets the overlay buttons, all hidden until it shows the ones it wants.
-        if (Engine.Scenes.Active.Name != KP_Globals.SCENE_MAIN_APP
-            && Engine.Content?.Exists(KP_UIControls.resourceName, global::Engine.Content.ResourceKind.Layout) == true)
-        {
-            var controls = KP_UIControls.Of(Engine);
-            controls.HideButtons();
-            controls.currentScene = this;
-            _uiControls = controls;
-        }
+        if (Engine.Scenes.Active.Name != KP_Globals.SCENE_MAIN_APP && TakeOverlayButtons() is { } controls) _uiControls = controls;
         KP_Analytics.Of(Engine).SceneView(GetSceneTrackingName());
         _animationStates = new List<string> { "Intro", "Outro" };
         _loader = new KP_SceneLoader(Engine);
@@ -101,6 +94,16 @@ public class KP_BaseScene : KP_BaseView
     }
 
     public virtual void UpdateLoadingNextScene() { }
+
+    /// <summary>The overlay's buttons, all hidden and answering to this scene; null when the content has none.</summary>
+    private KP_UIControls? TakeOverlayButtons()
+    {
+        if (Engine.Content?.Exists(KP_UIControls.resourceName, global::Engine.Content.ResourceKind.Layout) != true) return null;
+        var controls = KP_UIControls.Of(Engine);
+        controls.HideButtons();
+        controls.currentScene = this;
+        return controls;
+    }
 
     public override void IntroComplete()
     {
@@ -193,11 +196,8 @@ public class KP_BaseScene : KP_BaseView
         _loader = new KP_SceneLoader(Engine);
         _loader.OnLoadingComplete += HandleOnLoading;
         _loader.OnLoadingProgress += HandleOnLoading;
-        if (Engine.Content?.Exists(KP_UIControls.resourceName, global::Engine.Content.ResourceKind.Layout) == true)
+        if (TakeOverlayButtons() is { } controls)
         {
-            var controls = KP_UIControls.Of(Engine);
-            controls.HideButtons();
-            controls.currentScene = this;
             controls.OnUIControl -= OnBtnHandler;
             controls.OnUIControl += OnBtnHandler;
             _uiControls = controls;
