@@ -294,10 +294,15 @@ public class KP_ProfilePictureScene : KP_BaseScene
     [AnimationEvent]
     public void EndingComplete()
     {
+        ClearConfetti();
+        OnWelcomeCelebrateComplete();
+    }
+
+    private void ClearConfetti()
+    {
         foreach (var c in _confetti)
             if (!c.IsDestroyed) Engine.Destroy(c);
         _confetti.Clear();
-        OnWelcomeCelebrateComplete();
     }
 
     [AnimationEvent]
@@ -314,9 +319,7 @@ public class KP_ProfilePictureScene : KP_BaseScene
 
     public override void OnDestroyed()
     {
-        foreach (var c in _confetti)
-            if (!c.IsDestroyed) Engine.Destroy(c);
-        _confetti.Clear();
+        ClearConfetti();
         PhysicsSettings.Of(Engine).Gravity = _gravityBefore;
         _carousel = null;
         _avatar = null;
