@@ -87,12 +87,11 @@ public class KP_ParentsSettingsScene : KP_BaseScene
     /// <summary>Each switch shows a green tick when on and a red cross when off, with the word under it.</summary>
     private void ShowSwitches()
     {
-        ShowSwitch(SWITCH_CAPTIONS, KP_Captions.Of(Engine).CaptionsOn);
-        ShowSwitch(SWITCH_FULLSCREEN, Choices.Fullscreen);
-        ShowSwitch(SWITCH_REDUCED_MOTION, Choices.ReducedMotion);
-        ShowSwitch(SWITCH_HIDE_POINTER, Choices.HidePointer);
-        ShowSwitch(SWITCH_TAP_TO_PICK_UP, Choices.TapToPickUp);
+        foreach (var name in Switches) ShowSwitch(name, SwitchIsOn(name));
     }
+
+    private static readonly string[] Switches =
+        { SWITCH_CAPTIONS, SWITCH_FULLSCREEN, SWITCH_REDUCED_MOTION, SWITCH_HIDE_POINTER, SWITCH_TAP_TO_PICK_UP };
 
     private void ShowSwitch(string name, bool on)
     {
