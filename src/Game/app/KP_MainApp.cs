@@ -38,7 +38,7 @@ public sealed class KP_MainApp : KP_BaseScene
         var resolution = globals.ForcedResolution ?? GetPlatform();
         // Decoding the splash's pages starts now, while this scene finishes its start.
         if (Engine.Sprites.IsLoaded && Engine.Sprites.Resolution?.ToString() == resolution) Engine.Sprites.PrepareScene(KP_Globals.SCENE_SPLASH);
-        if (!Engine.Sprites.IsLoaded || Engine.Sprites.Resolution?.ToString() != resolution) Engine.Sprites.Load(resolution);
+        else Engine.Sprites.Load(resolution);
 
         globals.CONFIG_XML = LoadConfig(Engine, configXmlFile);
         var profiles = KP_UserProfileManager.Of(Engine);
