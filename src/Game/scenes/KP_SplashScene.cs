@@ -26,6 +26,7 @@ public class KP_SplashScene : KP_BaseScene
     private int _slideNum;
     private float _waited;      // seconds since the picture came or the child last touched
     private float _nextLineAt = FIRST_LINE_DELAY;
+    private Engine.Core.GameObject? _hint; // the pointing hand, looked up once rather than every waiting frame
 
     protected override MusicCue? SceneMusic => SoundMix.FrontEnd;
 
@@ -42,6 +43,7 @@ public class KP_SplashScene : KP_BaseScene
         // The splash always leads to the intro, whose many pictures would otherwise be read in the few frames of the
         // change to it; the child looks at the splash for seconds, which is time enough to have them ready.
         Engine.Sprites.PrepareScene(INTRO_SCENE);
+        _hint = GameObject.FindChild(HINT);
     }
 
     /// <summary>The scene the third tap opens: the tree game's intro.</summary>
@@ -60,7 +62,7 @@ public class KP_SplashScene : KP_BaseScene
         }
         if (_slideNum > 2) return;
         _waited += Engine.Time.Delta;
-        if (_waited >= HINT_DELAY && Hint is { ActiveSelf: false }) ShowHint(true);
+        if (_waited >= HINT_DELAY && _hint is { ActiveSelf: false }) ShowHint(true);
         if (_waited >= _nextLineAt)
         {
             KP_SoundManager.Of(Engine).PlayVoiceIfNotPlaying(VO_TAP_SCREEN, 1f);
@@ -68,11 +70,9 @@ public class KP_SplashScene : KP_BaseScene
         }
     }
 
-    private Engine.Core.GameObject? Hint => GameObject.FindChild(HINT);
-
     private void ShowHint(bool show)
     {
-        if (Hint is not { } hint) return;
+        if (_hint is not { } hint) return;
         hint.SetActive(show);
         if (show) hint.GetComponent<Engine.Animation.Animator>()?.Play(HINT_SHOW);
     }
