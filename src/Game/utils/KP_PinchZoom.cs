@@ -31,8 +31,7 @@ public sealed class KP_PinchZoom : KP_Base
         base.OnFrame();
         float notches = Engine.Input.Wheel;
         if (!followWheel || notches == 0 || PointerBelongsToPopup) return;
-        if (notches > 0) ZoomIn(notches * wheelStep);
-        else ZoomOut(notches * wheelStep);
+        DoZoom(notches * wheelStep);
     }
 
     /// <summary>Applies the amount as it is given.</summary>
