@@ -60,14 +60,13 @@ public class MenuItemTimer : KP_Timer
         if (_currentGroup != null)
             foreach (var o in _currentGroup) Play(o, "Idle");
         _currentGroup = _itemGroups[_currentAnimatingMenuItemsIndex];
-        var calm = KP_CalmMotion.Of(Engine);
-        foreach (var o in _currentGroup)
-            if (!o.IsDestroyed && o.GetComponent<Animator>() is { } item) item.Play(calm.StateFor(item, animToPlay));
+        foreach (var o in _currentGroup) Play(o, animToPlay);
     }
 
-    private static void Play(GameObject o, string state)
+    /// <summary>Plays the state, or its calm twin when calmer motion is on.</summary>
+    private void Play(GameObject o, string state)
     {
-        if (!o.IsDestroyed) o.GetComponent<Animator>()?.Play(state);
+        if (!o.IsDestroyed && o.GetComponent<Animator>() is { } item) item.Play(KP_CalmMotion.Of(Engine).StateFor(item, state));
     }
 
     private void OnTurnOver(KP_Timer timer, string state)
