@@ -35,7 +35,6 @@ public class KP_ProfilePictureScene : KP_BaseScene
 
     protected string _selectedPicId = "profile_1";
     protected int _pageState = PSTATE_CAROUSELON;
-    protected float _carouselHeight = 100;
     protected float _carouselTop;
     protected float _screenWidth, _screenHeight;
     protected float _idleMax = 10;
