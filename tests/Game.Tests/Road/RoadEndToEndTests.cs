@@ -61,43 +61,30 @@ public class RoadEndToEndTests
         t.Engine.Scenes.LoadNow(KP_Globals.SCENE_MAIN_APP);
         t.Step();
         started?.Invoke();
-        void Until(string scene, float seconds)
-        {
-            for (int i = 0; i < seconds * 60 && t.Engine.Scenes.Active.Name != scene; i++) t.Step();
-            Assert.Equal(scene, t.Engine.Scenes.Active.Name);
-            t.Step(2); // its start
-        }
-        Vector2 At(string path)
-        {
-            var p = (t.Engine.Scenes.Find(path) ?? throw new InvalidOperationException("no " + path)).Transform.Position;
-            return new Vector2(p.X, p.Y);
-        }
 
         // The splash: the emblem, two slides, then the intro.
-        Until("Splash", 2);
-        t.Seconds(1);
-        for (int i = 0; i < 3; i++) { t.Tap(new Vector2(0, -100)); t.Seconds(0.7f); }
+        t.TapThroughTheSplash();
 
         // The intro: a few seconds of it, then the skip arrow.
-        Until("GlimmerfirIntro", 2);
+        t.UntilScene("GlimmerfirIntro", 2);
         t.Seconds(4);
-        t.Tap(At("GlimmerfirIntro/SkipBtn"));
+        t.Tap(t.ScenePosition("GlimmerfirIntro/SkipBtn"));
 
         // The level select: Dovet, squirrel 1.
-        Until("LevelSelectScene", 2);
+        t.UntilScene("LevelSelectScene", 2);
         t.Seconds(3);
-        t.Tap(At("LevelSelectScene/Game/Buttons/Dovet/CharBtn"));
+        t.Tap(t.ScenePosition("LevelSelectScene/Game/Buttons/Dovet/CharBtn"));
 
         // The tree, played as the tree game's own whole-play test plays it.
-        Until("GlimmerfirGame", 3);
+        t.UntilScene("GlimmerfirGame", 3);
         t.PlayWholeTree(hands, new Vector2(-40, -40), new Vector2(40, -50));
 
         // The badge: the whole celebration, then play again.
-        Until("BadgeAwardScene", 4);
+        t.UntilScene("BadgeAwardScene", 4);
         for (int i = 0; i < 14 * 60 && !t.Engine.Scenes.Find("BadgeAwardScene/ReplayBtn")!.ActiveSelf; i++) t.Step();
         t.Seconds(0.5f);
-        t.Tap(At("BadgeAwardScene/ReplayBtn"));
-        Until("LevelSelectScene", 2);
+        t.Tap(t.ScenePosition("BadgeAwardScene/ReplayBtn"));
+        t.UntilScene("LevelSelectScene", 2);
         t.Seconds(3);
 
         return scenes;

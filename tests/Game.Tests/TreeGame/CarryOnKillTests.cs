@@ -150,16 +150,14 @@ public sealed class CarryOnKillTests : IDisposable
     {
         t.Engine.Scenes.LoadNow(KP_Globals.SCENE_MAIN_APP);
         t.Step();
-        Until(t, "Splash", 2);
-        t.Seconds(1);
-        for (int i = 0; i < 3; i++) { t.Tap(new Vector2(0, -100)); t.Seconds(0.7f); }
-        Until(t, "GlimmerfirIntro", 2);
+        t.TapThroughTheSplash();
+        t.UntilScene("GlimmerfirIntro", 2);
         t.Seconds(2);
-        t.Tap(At(t, "GlimmerfirIntro/SkipBtn"));
-        Until(t, "LevelSelectScene", 2);
+        t.Tap(t.ScenePosition("GlimmerfirIntro/SkipBtn"));
+        t.UntilScene("LevelSelectScene", 2);
         t.Seconds(3);
-        t.Tap(At(t, "LevelSelectScene/Game/Buttons/Dovet/CharBtn"));
-        Until(t, "GlimmerfirGame", 3);
+        t.Tap(t.ScenePosition("LevelSelectScene/Game/Buttons/Dovet/CharBtn"));
+        t.UntilScene("GlimmerfirGame", 3);
     }
 
     /// <summary>The app started at the main menu (a child back at her menu): "Carry on", and the tree game opens.</summary>
@@ -171,22 +169,9 @@ public sealed class CarryOnKillTests : IDisposable
         for (int i = 0; i < 10 * 60 && menu.State() != KP_BaseView.STATE_READY; i++) t.Step();
         Assert.True(menu.OffersCarryOn, "the menu does not offer the kept tree");
         t.Seconds(0.5f);
-        t.Tap(At(t, "MainMenu/CarryOn/CarryOnBtn"));
-        Until(t, "GlimmerfirGame", 3);
+        t.Tap(t.ScenePosition("MainMenu/CarryOn/CarryOnBtn"));
+        t.UntilScene("GlimmerfirGame", 3);
         t.Seconds(1);
-    }
-
-    private static void Until(TreeWorld t, string scene, float seconds)
-    {
-        for (int i = 0; i < seconds * 60 && t.Engine.Scenes.Active.Name != scene; i++) t.Step();
-        Assert.Equal(scene, t.Engine.Scenes.Active.Name);
-        t.Step(2);
-    }
-
-    private static Vector2 At(TreeWorld t, string path)
-    {
-        var p = (t.Engine.Scenes.Find(path) ?? throw new InvalidOperationException("no " + path)).Transform.Position;
-        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>

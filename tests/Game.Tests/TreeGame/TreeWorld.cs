@@ -191,6 +191,31 @@ public sealed class TreeWorld : IDisposable
         Tap(to);
     }
 
+    // ------------------------------------------------------------------ the road between scenes
+
+    /// <summary>Steps until <paramref name="scene"/> is the active scene, for at most <paramref name="seconds"/>, then the two frames of its start.</summary>
+    public void UntilScene(string scene, float seconds)
+    {
+        for (int i = 0; i < seconds * 60 && Engine.Scenes.Active.Name != scene; i++) Step();
+        Assert.Equal(scene, Engine.Scenes.Active.Name);
+        Step(2);
+    }
+
+    /// <summary>Where an object of the loaded scenes is, by its whole path ("LevelSelectScene/Game/…").</summary>
+    public Vector2 ScenePosition(string path)
+    {
+        var p = (Engine.Scenes.Find(path) ?? throw new InvalidOperationException("no " + path)).Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The splash from start-up: its emblem, then three taps (two slides and on to the tree intro).</summary>
+    public void TapThroughTheSplash()
+    {
+        UntilScene("Splash", 2);
+        Seconds(1);
+        for (int i = 0; i < 3; i++) { Tap(new Vector2(0, -100)); Seconds(0.7f); }
+    }
+
     // ------------------------------------------------------------------ getting to a stage
 
     /// <summary>Chooses the middle tree (or another) by tapping it; the game is then in stage 2.</summary>
