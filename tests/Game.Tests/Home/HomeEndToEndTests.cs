@@ -27,90 +27,67 @@ public class HomeEndToEndTests
         var script = Road.RoadEndToEndTests.RecordInputScript(t, "The home road, recorded by HomeEndToEndTests", markScenes: true);
         var profiles = KP_UserProfileManager.Of(t.Engine);
         t.Engine.Scenes.LoadNow(KP_Globals.SCENE_MAIN_APP);
-        void Until(string scene, float seconds)
+        // The intro skipped, a squirrel at the level select, a whole tree and its badge, then the way to the menu.
+        void PlayAs(string squirrel, float introWithin)
         {
-            for (int i = 0; i < seconds * 60 && t.Engine.Scenes.Active.Name != scene; i++) t.Step();
-            Assert.Equal(scene, t.Engine.Scenes.Active.Name);
-            t.Step(2);
-        }
-        Vector2 At(string path)
-        {
-            var p = (t.Engine.Scenes.Find(path) ?? throw new InvalidOperationException("no " + path)).Transform.Position;
-            return new Vector2(p.X, p.Y);
-        }
-        void PlayTree()
-        {
-            Until("GlimmerfirGame", 3);
+            t.UntilScene("GlimmerfirIntro", introWithin);
+            t.Seconds(2);
+            t.Tap(t.ScenePosition("GlimmerfirIntro/SkipBtn"));
+            t.UntilScene("LevelSelectScene", 2);
+            t.Seconds(3);
+            t.Tap(t.ScenePosition("LevelSelectScene/Game/Buttons/" + squirrel + "/CharBtn"));
+            t.UntilScene("GlimmerfirGame", 3);
             t.PlayWholeTree(new Vector2(-40, -40));
-            Until("BadgeAwardScene", 4);
+            t.UntilScene("BadgeAwardScene", 4);
             for (int i = 0; i < 14 * 60 && !t.Engine.Scenes.Find("BadgeAwardScene/ReplayBtn")!.ActiveSelf; i++) t.Step();
             t.Seconds(0.5f);
-        }
-        void PauseThenMenu()
-        {
             // The badge's play-again leads to the squirrels, whose pause popup has the way to the menu.
-            t.Tap(At("BadgeAwardScene/ReplayBtn"));
-            Until("LevelSelectScene", 3);
+            t.Tap(t.ScenePosition("BadgeAwardScene/ReplayBtn"));
+            t.UntilScene("LevelSelectScene", 3);
             t.Seconds(3);
-            t.Tap(At("KP_UIControls/ui_pause_btn"));
+            t.Tap(t.ScenePosition("KP_UIControls/ui_pause_btn"));
             t.Seconds(0.8f);
             var scene = t.Engine.Scenes.Active.Roots.Select(r => r.GetComponent<KP_BaseScene>()).First(c => c != null)!;
             var popup = scene.CurrentPopup ?? throw new InvalidOperationException("no pause popup in " + t.Engine.Scenes.Active.Name);
             var menu = popup.GameObject.Find("panel/menu_btn")!.Transform.Position;
             t.Tap(new Vector2(menu.X, menu.Y));
-            Until(KP_Globals.SCENE_MAIN_MENU, 4);
+            t.UntilScene(KP_Globals.SCENE_MAIN_MENU, 4);
             t.Seconds(1.5f);
         }
 
         // A first play, before anyone has a name: it goes into slot 1.
-        Until("Splash", 2);
-        t.Seconds(1);
-        for (int i = 0; i < 3; i++) { t.Tap(new Vector2(0, -100)); t.Seconds(0.7f); }
-        Until("GlimmerfirIntro", 2);
-        t.Seconds(2);
-        t.Tap(At("GlimmerfirIntro/SkipBtn"));
-        Until("LevelSelectScene", 2);
-        t.Seconds(3);
-        t.Tap(At("LevelSelectScene/Game/Buttons/Dovet/CharBtn"));
-        PlayTree();
-        PauseThenMenu();
+        t.TapThroughTheSplash();
+        PlayAs("Dovet", introWithin: 2);
 
         // Back to the cards: slot 1 is still nameless; slot 2 is free for a new player.
-        t.Tap(At("KP_UIControls/ui_back_btn"));
-        Until(KP_Globals.SCENE_PROFILE_SELECTION, 3);
+        t.Tap(t.ScenePosition("KP_UIControls/ui_back_btn"));
+        t.UntilScene(KP_Globals.SCENE_PROFILE_SELECTION, 3);
         t.Seconds(1.5f);
-        t.Tap(At("ProfileSelection/btn_profile2"));
-        Until(KP_Globals.SCENE_PROFILE_NAMING, 3);
+        t.Tap(t.ScenePosition("ProfileSelection/btn_profile2"));
+        t.UntilScene(KP_Globals.SCENE_PROFILE_NAMING, 3);
         t.Seconds(1.2f);
-        foreach (var letter in "ada") { t.Tap(At("ProfileNaming/Keyboard/LetterKeys/key_" + letter)); t.Seconds(0.3f); }
-        t.Tap(At("ProfileNaming/ok_btn"));
-        Until(KP_Globals.SCENE_PROFILE_PICTURE, 3);
+        foreach (var letter in "ada") { t.Tap(t.ScenePosition("ProfileNaming/Keyboard/LetterKeys/key_" + letter)); t.Seconds(0.3f); }
+        t.Tap(t.ScenePosition("ProfileNaming/ok_btn"));
+        t.UntilScene(KP_Globals.SCENE_PROFILE_PICTURE, 3);
         t.Seconds(2);
         // Slide the strip two pictures along, then the tick.
-        float y = At("ProfilePicture/Carousel").Y;
+        float y = t.ScenePosition("ProfilePicture/Carousel").Y;
         t.Drag(new Vector2(150, y), new Vector2(-140, y), frames: 30);
         t.Seconds(2);
         var chosen = t.Engine.Scenes.Find("ProfilePicture")!.GetComponent<KP_ProfilePictureScene>()!.SelectedPicId;
         Assert.NotEqual("profile_1", chosen);
-        t.Tap(At("ProfilePicture/ok_btn"));
-        Until(KP_Globals.SCENE_PROFILE_SELECTION, 8);
+        t.Tap(t.ScenePosition("ProfilePicture/ok_btn"));
+        t.UntilScene(KP_Globals.SCENE_PROFILE_SELECTION, 8);
         t.Seconds(1.5f);
 
         // Ada plays: the menu, the tree with Mimsy (squirrel 3), the badge, then her gallery.
-        t.Tap(At("ProfileSelection/btn_profile2"));
-        Until(KP_Globals.SCENE_MAIN_MENU, 3);
+        t.Tap(t.ScenePosition("ProfileSelection/btn_profile2"));
+        t.UntilScene(KP_Globals.SCENE_MAIN_MENU, 3);
         t.Seconds(1.5f);
-        t.Tap(At("MainMenu/MainMenu/HitAreas/Btn7"));
-        Until("GlimmerfirIntro", 3);
-        t.Seconds(2);
-        t.Tap(At("GlimmerfirIntro/SkipBtn"));
-        Until("LevelSelectScene", 2);
-        t.Seconds(3);
-        t.Tap(At("LevelSelectScene/Game/Buttons/Mimsy/CharBtn"));
-        PlayTree();
-        PauseThenMenu();
-        t.Tap(At("MainMenu/AwardBtn"));
-        Until(KP_Globals.SCENE_AWARD, 3);
+        t.Tap(t.ScenePosition("MainMenu/MainMenu/HitAreas/Btn7"));
+        PlayAs("Mimsy", introWithin: 3);
+        t.Tap(t.ScenePosition("MainMenu/AwardBtn"));
+        t.UntilScene(KP_Globals.SCENE_AWARD, 3);
         var client = Engine.Net.WebClient.Of(t.Engine);
         for (int i = 0; i < 90; i++) { SpinWait.SpinUntil(() => client.PendingCount == 0, TimeSpan.FromSeconds(60)); t.Step(); }
         var gallery = t.Engine.Scenes.Find("AwardScene")!.GetComponent<AwardScene>()!;
@@ -124,11 +101,11 @@ public class HomeEndToEndTests
         }
 
         // Back, back: both children on their cards.
-        t.Tap(At("KP_UIControls/ui_back_btn"));
-        Until(KP_Globals.SCENE_MAIN_MENU, 3);
+        t.Tap(t.ScenePosition("KP_UIControls/ui_back_btn"));
+        t.UntilScene(KP_Globals.SCENE_MAIN_MENU, 3);
         t.Seconds(1.5f);
-        t.Tap(At("KP_UIControls/ui_back_btn"));
-        Until(KP_Globals.SCENE_PROFILE_SELECTION, 3);
+        t.Tap(t.ScenePosition("KP_UIControls/ui_back_btn"));
+        t.UntilScene(KP_Globals.SCENE_PROFILE_SELECTION, 3);
         t.Seconds(1.5f);
         var cards = t.Engine.Scenes.Find("ProfileSelection")!.GetComponent<KP_ProfileSelectionScene>()!;
         string Name(int n) => cards.Slot(n)!.FindChild("name")!.GetComponent<Kettlepod.Utils.KP_TextField>()!.text;
