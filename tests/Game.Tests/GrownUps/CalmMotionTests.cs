@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Animation;
 using Engine.Graphics;
 using Game.Tests.Road;
@@ -86,7 +85,7 @@ public class CalmMotionTests
     {
         using var t = new TreeWorld();
         t.SkipTo(GlimmerfirGameScene1.GSCENE_LIGHTS);
-        t.Stroke(Enumerable.Range(0, 30).Select(i => new Vector2(-90 + i * 6, 60 - i * 5 + (i % 2) * 8)).ToArray());
+        t.Stroke(TreeWorld.LightsPath);
         Assert.NotEmpty(t.Scene.PlacedLights);
         KP_ParentsSettings.Of(t.Engine).ReducedMotion = calm;
         t.Scene.NextScene();

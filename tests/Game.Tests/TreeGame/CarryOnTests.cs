@@ -92,10 +92,7 @@ public class CarryOnTests
         Assert.True(TreeResumeStore.Of(t.Engine).Flush(WriteWait));
         var bare = Engine.Graphics.Pictures.PngCodec.Decode(File.ReadAllBytes(picturePath));
         Assert.Equal(0, TreeWorld.CountIceTinsel(bare));
-        t.Tap(t.PositionOf("Game/SceneTinsel/ColourBar/Colour4"));
-        t.Stroke(TreeWorld.TinselZigzag);
-        t.TapTick();
-        t.Seconds(1);
+        t.PaintTheZigzag();
         t.HangFromStrip(6, new Vector2(-40, -40));
         t.Seconds(GlimmerfirGameScene1.RESUME_SAVE_SECONDS + 0.5f);
         Assert.True(TreeResumeStore.Of(t.Engine).Flush(WriteWait));
