@@ -21,12 +21,7 @@ public class AudioFileInfoTests
         finally { File.Delete(path); }
     }
 
-    private static string ContentFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Glimmerfir.sln"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "content");
-    }
+    private static string ContentFolder() => Path.Combine(Engine.Tests.Graphics.RepoFiles.Root, "content");
 
     private static double DecoderLength(string path)
     {

@@ -66,7 +66,7 @@ public sealed class SheetFixture : IDisposable
     }
 }
 
-/// <summary>Committed files the graphics tests use: the game's font.</summary>
+/// <summary>Committed files the tests use: the repository's root and the game's font.</summary>
 public static class RepoFiles
 {
     public static readonly string Root = FindRoot();
