@@ -2,6 +2,7 @@ using Game.Tests.Road;
 using Game.Tests.TreeGame;
 using Kettlepod;
 using Kettlepod.Base;
+using Kettlepod.Games.Glimmerfir;
 using Kettlepod.Popups;
 using Kettlepod.Scenes;
 
@@ -29,14 +30,12 @@ public class RefusedLoadTests
 
         // The game goes on: choosing a tree still works, and its prompt plays.
         t.ChooseTree("Tree2");
-        Assert.Equal(GlimmerfirGameScene1Stage(), t.Scene.GameScene);
+        Assert.Equal(GlimmerfirGameScene1.GSCENE_TINSEL, t.Scene.GameScene);
     }
 
     private static System.Numerics.Vector2 Flat(System.Numerics.Vector3 p) => new(p.X, p.Y);
 
     private static System.Numerics.Vector2 UiPause(TreeWorld t) => Flat(t.Engine.Scenes.Find("KP_UIControls/ui_pause_btn")!.Transform.Position);
-
-    private static int GlimmerfirGameScene1Stage() => Kettlepod.Games.Glimmerfir.GlimmerfirGameScene1.GSCENE_TINSEL;
 
     [Fact]
     public void The_level_select_comes_back_whole_too()
