@@ -7,13 +7,20 @@ namespace Game.Tests.TreeGame;
 /// <summary>Tapping Wuffle or the fire gets a small answer, but never over the narrator and never instead of play.</summary>
 public class TapReactionTests
 {
+    /// <summary>The tree game at <paramref name="stage"/>, once the narrator has said what he says there.</summary>
+    private static TreeWorld QuietAt(int stage)
+    {
+        var t = new TreeWorld();
+        t.SkipTo(stage);
+        for (int i = 0; i < 60 * 20 && t.Sound.VoicePlayingOrQueued(); i++) t.Step();
+        return t;
+    }
+
     [Fact]
     public void Wuffle_wiggles_and_boings_when_tapped_in_a_quiet_moment_and_keeps_still_while_the_narrator_speaks()
     {
-        using var t = new TreeWorld();
-        t.SkipTo(GlimmerfirGameScene1.GSCENE_DECORATE);
+        using var t = QuietAt(GlimmerfirGameScene1.GSCENE_DECORATE);
         var wuffle = t.Find("Game/Wuffle");
-        for (int i = 0; i < 60 * 20 && t.Sound.VoicePlayingOrQueued(); i++) t.Step();
         Assert.False(t.Sound.VoicePlayingOrQueued());
 
         long from = t.Frame;
@@ -36,9 +43,7 @@ public class TapReactionTests
     [Fact]
     public void The_fire_swells_and_twinkles_when_tapped_and_settles_back()
     {
-        using var t = new TreeWorld();
-        t.SkipTo(GlimmerfirGameScene1.GSCENE_DECORATE);
-        for (int i = 0; i < 60 * 20 && t.Sound.VoicePlayingOrQueued(); i++) t.Step();
+        using var t = QuietAt(GlimmerfirGameScene1.GSCENE_DECORATE);
         var fire = t.Find("Game/Background/Firelight");
         long from = t.Frame;
         t.Tap(new Vector2(340, -10));
@@ -52,9 +57,7 @@ public class TapReactionTests
     [Fact]
     public void The_lamp_clicks_and_its_light_flickers_up_then_goes_back_to_nothing_without_holding_up_the_play()
     {
-        using var t = new TreeWorld();
-        t.SkipTo(GlimmerfirGameScene1.GSCENE_DECORATE);
-        for (int i = 0; i < 60 * 20 && t.Sound.VoicePlayingOrQueued(); i++) t.Step();
+        using var t = QuietAt(GlimmerfirGameScene1.GSCENE_DECORATE);
         var light = t.Find("Game/Background/Lamp").GetComponent<SpriteRenderer>()!;
         Assert.Equal(0, light.Color.A);
         long from = t.Frame;
@@ -72,9 +75,7 @@ public class TapReactionTests
     [Fact]
     public void A_tap_on_a_button_drawn_in_front_of_a_prop_is_the_buttons_alone()
     {
-        using var t = new TreeWorld();
-        t.SkipTo(GlimmerfirGameScene1.GSCENE_TINSEL);
-        for (int i = 0; i < 60 * 20 && t.Sound.VoicePlayingOrQueued(); i++) t.Step();
+        using var t = QuietAt(GlimmerfirGameScene1.GSCENE_TINSEL);
         var fire = t.Find("Game/Background/Firelight");
         var colour = t.PositionOf("Game/SceneTinsel/ColourBar/Colour3");
         Assert.True(fire.GetComponent<Engine.Physics.Collider>()!.OverlapPoint(colour)); // the fire's touch area lies behind it
