@@ -182,7 +182,7 @@ public sealed class CarryOnKillTests : IDisposable
     {
         using var t = new TreeWorld(start: false, width: Width, height: Height);
         string resume = Path.Combine(_data, "user1", "resume");
-        if (Directory.Exists(resume)) CopyFolder(resume, Path.Combine(t.DataDir, "user1", "resume"));
+        if (Directory.Exists(resume)) TreeWorld.CopyFolder(resume, Path.Combine(t.DataDir, "user1", "resume"));
         var script = RecordInputScript(t, "A run of the carry-on kill test" + (fromMenu ? ", from the main menu" : ""), scale: 1);
         var marks = new Dictionary<string, long>();
         play(t, mark => marks[mark] = t.Frame);
@@ -428,15 +428,7 @@ public sealed class CarryOnKillTests : IDisposable
     private string CopyOfData()
     {
         string copy = Path.Combine(_dir, "reference-" + Guid.NewGuid().ToString("N")[..8]);
-        CopyFolder(_data, copy, skip: "cache");
+        TreeWorld.CopyFolder(_data, copy, skip: "cache");
         return copy;
-    }
-
-    private static void CopyFolder(string from, string to, string? skip = null)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
-        foreach (var d in Directory.GetDirectories(from))
-            if (Path.GetFileName(d) != skip) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

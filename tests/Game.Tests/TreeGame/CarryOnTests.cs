@@ -11,13 +11,6 @@ public class CarryOnTests
 {
     private static readonly TimeSpan WriteWait = TimeSpan.FromMinutes(1);
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
-        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
     private static GlimmerfirGameScene1 TreeScene(RoadWorld r) =>
         r.Engine.Scenes.Active.Roots.Select(o => o.GetComponent<GlimmerfirGameScene1>()).First(s => s != null)!;
 
@@ -51,7 +44,7 @@ public class CarryOnTests
 
         // The next start of the same slot: the kept files and nothing else of the first run.
         using var r = new RoadWorld();
-        CopyFolder(Path.Combine(t.DataDir, "user1"), Path.Combine(r.W.Dir, "user1"));
+        TreeWorld.CopyFolder(Path.Combine(t.DataDir, "user1"), Path.Combine(r.W.Dir, "user1"));
         r.Profiles.CurrentProfile = r.Profiles.GetProfileVO(1);
         r.Open(KP_Globals.SCENE_MAIN_MENU);
         Assert.True(r.Controller<KP_MainMenuScene>().OffersCarryOn);
@@ -104,7 +97,7 @@ public class CarryOnTests
         Assert.False(picture.Pixels.AsSpan().SequenceEqual(bare.Pixels), "the bauble and the tinsel did not make a new picture");
 
         using var r = new RoadWorld();
-        CopyFolder(Path.Combine(t.DataDir, "user1"), Path.Combine(r.W.Dir, "user1"));
+        TreeWorld.CopyFolder(Path.Combine(t.DataDir, "user1"), Path.Combine(r.W.Dir, "user1"));
         r.Profiles.CurrentProfile = r.Profiles.GetProfileVO(1);
         r.Open(KP_Globals.SCENE_MAIN_MENU);
         var shown = r.Object("MainMenu/CarryOn/" + KP_MainMenuScene.CARRY_ON_PICTURE).GetComponent<Engine.Graphics.SpriteRenderer>()!.Sprite!.Texture!;

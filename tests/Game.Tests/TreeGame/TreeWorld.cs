@@ -372,6 +372,15 @@ public sealed class TreeWorld : IDisposable
 
     public string DataDir => W.Dir;
 
+    /// <summary>Copies a folder and everything below it over <paramref name="to"/>, but for a top-level folder named <paramref name="skip"/>.</summary>
+    public static void CopyFolder(string from, string to, string? skip = null)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+        foreach (var d in Directory.GetDirectories(from))
+            if (Path.GetFileName(d) != skip) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
     public void Dispose() => W.Dispose();
 }
 
