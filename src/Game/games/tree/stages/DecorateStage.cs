@@ -9,7 +9,7 @@ namespace Kettlepod.Games.Glimmerfir;
 /// Stage 3: the child drags decorations out of the strip onto the tree. One dropped on the tree (or just off its
 /// outline) hangs there; one dropped anywhere else is gone. A hung one can be picked up and moved again.
 /// </summary>
-internal sealed class DecorateStage : TreeStage
+internal sealed class DecorateStage : StripStage
 {
     /// <summary>A decoration dropped this close to the tree's outline (world units) still hangs: small fingers miss.</summary>
     public const float SNAP_DISTANCE = 12f;
@@ -46,12 +46,6 @@ internal sealed class DecorateStage : TreeStage
         Game.SetCarouselItems();
         Game.Strip.GoLive();
     }
-
-    public override void Frame() => Game.Strip.Frame();
-
-    public override bool Carrying => Game.Strip.Carrying;
-
-    public override void PutBack() => Game.Strip.PutBack();
 
     public override bool TakesItemAt(Vector2 p) =>
         p.Y > Game.CarouselTop && Game.PlayerTree?.GetComponent<PolygonCollider>() is { } outline && HangPoint(outline, p) != null;

@@ -2,9 +2,10 @@ namespace Kettlepod.Games.Glimmerfir;
 
 /// <summary>
 /// Stage 8: the child admires the lit tree; the bare tick finishes the game. Leaving hides the strip and the tick,
-/// so that the photograph of the tree, taken as the scene goes, shows neither.
+/// so that the photograph of the tree, taken as the scene goes, shows neither. The strip's frame runs on as in the
+/// decorating stage; the strip is empty by now, so it only follows the finger.
 /// </summary>
-internal sealed class EndStage : TreeStage
+internal sealed class EndStage : StripStage
 {
     public EndStage(GlimmerfirGameScene1 game) : base(game) { }
 
@@ -14,13 +15,6 @@ internal sealed class EndStage : TreeStage
         Game.ShowTick(true);
         Game.HideTickFrame();
     }
-
-    // The strip's frame runs on as in the decorating stage; the strip is empty by now, so it only follows the finger.
-    public override void Frame() => Game.Strip.Frame();
-
-    public override bool Carrying => Game.Strip.Carrying;
-
-    public override void PutBack() => Game.Strip.PutBack();
 
     public override void IdlePrompt()
     {

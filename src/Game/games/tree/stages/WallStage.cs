@@ -8,7 +8,7 @@ namespace Kettlepod.Games.Glimmerfir;
 /// Stage 0, the sticker wall that the games' shared scene shape offers: stickers from the strip stick anywhere
 /// above it. The tree game starts at stage 1 and never comes here.
 /// </summary>
-internal sealed class WallStage : TreeStage
+internal sealed class WallStage : StripStage
 {
     private readonly List<GameObject> _stuck = new();
     private GameObject? _stickerArea;
@@ -29,12 +29,6 @@ internal sealed class WallStage : TreeStage
     {
         Game.Strip.GoLive();
     }
-
-    public override void Frame() => Game.Strip.Frame();
-
-    public override bool Carrying => Game.Strip.Carrying;
-
-    public override void PutBack() => Game.Strip.PutBack();
 
     public override bool TakesItemAt(Vector2 p) => p.Y > Game.CarouselTop && _stickerArea != null;
 
