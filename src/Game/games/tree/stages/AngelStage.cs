@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Graphics;
-using Kettlepod.Settings;
 
 namespace Kettlepod.Games.Glimmerfir;
 
@@ -128,13 +127,8 @@ internal sealed class AngelStage : TreeStage
     private void Sway()
     {
         if (_holder == null) return;
-        if (!_carried)
-        {
-            _sway.Reset();
-            _holder.Transform.LocalRotation = 0;
-            return;
-        }
-        _holder.Transform.LocalRotation = _sway.Next(Engine.Time.Delta, KP_ParentsSettings.Of(Engine).ReducedMotion);
+        if (_carried) _sway.Swing(_holder);
+        else _sway.Settle(_holder);
     }
 
     /// <summary>The angel can go back up on its hook while it has not reached the treetop.</summary>

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Kettlepod.Settings;
+
 namespace Kettlepod.Games.Glimmerfir;
 
 /// <summary>
@@ -28,4 +31,15 @@ public sealed class CarrySway
 
     /// <summary>The next carry starts upright.</summary>
     public void Reset() => _time = 0;
+
+    /// <summary>Turns the carried <paramref name="item"/> to its angle this frame (calmer with reduced motion on).</summary>
+    public void Swing(GameObject item) =>
+        item.Transform.LocalRotation = Next(item.Engine.Time.Delta, KP_ParentsSettings.Of(item.Engine).ReducedMotion);
+
+    /// <summary>The carry is over: <paramref name="item"/> hangs straight and the next carry starts upright.</summary>
+    public void Settle(GameObject item)
+    {
+        item.Transform.LocalRotation = 0;
+        Reset();
+    }
 }

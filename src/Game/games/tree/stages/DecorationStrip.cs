@@ -6,7 +6,6 @@ using Engine.Graphics;
 using Engine.Physics;
 using Kettlepod.Games.Common.Sprites;
 using Kettlepod.Scenes;
-using Kettlepod.Settings;
 
 namespace Kettlepod.Games.Glimmerfir;
 
@@ -206,7 +205,7 @@ internal sealed class DecorationStrip
         {
             var p = input.PointerWorld;
             _dragItem.Transform.Position = new Vector3(p.X - _dragOffset.X, p.Y - _dragOffset.Y, -1);
-            if (_carried) _dragItem.Transform.LocalRotation = _sway.Next(Engine.Time.Delta, KP_ParentsSettings.Of(Engine).ReducedMotion);
+            if (_carried) _sway.Swing(_dragItem);
             if (input.PointerUp)
             {
                 _game.MouseDown = false;
@@ -292,9 +291,9 @@ internal sealed class DecorationStrip
 
     private void EndCarry()
     {
-        if (_carried && _dragItem is { IsDestroyed: false } item) item.Transform.LocalRotation = 0;
+        if (_carried && _dragItem is { IsDestroyed: false } item) _sway.Settle(item);
+        else _sway.Reset();
         _carried = false;
-        _sway.Reset();
     }
 
     /// <summary>The placed item of the current stage under the finger, when that stage lets them be picked up.</summary>

@@ -147,7 +147,7 @@ internal sealed class LightsStage : TreeStage
     {
         var bulb = _carriedBulb!;
         bulb.Transform.Position = new Vector3(p, -1);
-        bulb.Transform.LocalRotation = _sway.Next(Engine.Time.Delta, KP_ParentsSettings.Of(Engine).ReducedMotion);
+        _sway.Swing(bulb);
         Game.HoldIdle();
         if (!released) return;
         if (ButtonAt(p) >= 0)
@@ -175,7 +175,7 @@ internal sealed class LightsStage : TreeStage
 
     private void FlyHome(GameObject bulb)
     {
-        bulb.Transform.LocalRotation = 0;
+        _sway.Settle(bulb);
         var button = _choice >= 0 && _choice < _buttons.Count ? _buttons[_choice] : null;
         var home = button?.Transform.Position ?? bulb.Transform.Position;
         UndoFlight.Send(bulb, new Vector2(home.X, home.Y));
@@ -218,7 +218,7 @@ internal sealed class LightsStage : TreeStage
         var light = Engine.Clone(template, parent);
         light.SetActive(true);
         if (light.GetComponent<SpriteRenderer>() is { } sprite)
-            sprite.Frame = "lights" + (_choice + 1).ToString(CultureInfo.InvariantCulture) + "_0" + _lastLight.ToString(CultureInfo.InvariantCulture);
+            sprite.Frame = BulbFrame();
         if (light.FindChild("Halo")?.GetComponent<SpriteRenderer>() is { } halo)
         {
             var colours = HaloColours[Math.Clamp(_choice, 0, HaloColours.Length - 1)];
