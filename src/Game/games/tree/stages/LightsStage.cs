@@ -236,6 +236,9 @@ internal sealed class LightsStage : TreeStage
         _strokeOpen = Game.MouseDown;
         _strokes[^1].Add(light);
         KeepAtMost(_strung, GlimmerfirGameScene1.MAX_LIGHTS);
+        // The cap takes the oldest bulbs down first: strokes left with none can never be taken back, and would only
+        // lengthen the undo button's look every frame.
+        while (_strokes[0].TrueForAll(static b => b.IsDestroyed)) _strokes.RemoveAt(0);
         return light;
     }
 
