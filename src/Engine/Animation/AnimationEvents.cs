@@ -20,7 +20,7 @@ public sealed class AnimationEventBinder
 
     private sealed record Invoker(MethodInfo Method, Type? Parameter);
 
-    public static AnimationEventBinder Of(GameEngine engine) => engine.Service(() => new AnimationEventBinder());
+    public static AnimationEventBinder Of(GameEngine engine) => engine.Service(static _ => new AnimationEventBinder());
 
     /// <summary>Whether a component of this type answers the event (the content checker asks this).</summary>
     public static bool Answers([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type componentType, string method, bool hasArgument) => Find(componentType, method, hasArgument) != null;

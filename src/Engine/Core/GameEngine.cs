@@ -171,18 +171,10 @@ public sealed class GameEngine : IDisposable
         _destroyQueue.Add(component.GameObject); // the apply point looks for destroyed components on it
     }
 
-    /// <summary>A process-wide object of the game's design, created on first use and owned by this engine (disposed with it when it is <see cref="IDisposable"/>).</summary>
-    public T Service<T>(Func<T> create) where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create();
-        _services[typeof(T)] = made;
-        return made;
-    }
-
     /// <summary>
-    /// As <see cref="Service{T}(Func{T})"/>, for a service made from the engine: a static lambda given the engine
-    /// captures nothing, so asking for the service every frame allocates nothing.
+    /// A process-wide object of the game's design, created on first use and owned by this engine (disposed with it
+    /// when it is <see cref="IDisposable"/>). It is made from the engine, so a static lambda captures nothing and
+    /// asking for the service every frame allocates nothing.
     /// </summary>
     public T Service<T>(Func<GameEngine, T> create) where T : class
     {

@@ -12,7 +12,7 @@ public sealed class PhysicsSettings
     /// <summary>The acceleration every rigid body gets, times its <see cref="RigidBody.GravityScale"/>.</summary>
     public Vector2 Gravity { get; set; } = DefaultGravity;
 
-    public static PhysicsSettings Of(GameEngine engine) => engine.Service(() => new PhysicsSettings());
+    public static PhysicsSettings Of(GameEngine engine) => engine.Service(static _ => new PhysicsSettings());
 }
 
 /// <summary>

@@ -64,7 +64,7 @@ public sealed class KP_Analytics : KP_Base
         var container = engine.CreateObject(OBJECT_NAME);
         var analytics = container.AddComponent(new KP_Analytics());
         engine.Scenes.DontDestroyOnLoad(container);
-        engine.Service(() => analytics);
+        engine.Service(_ => analytics);
         var app = ApplicationState.Of(engine);
         app.Paused += analytics.PauseSession;
         app.Resumed += analytics.RestartSession;

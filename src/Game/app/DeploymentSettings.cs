@@ -41,7 +41,7 @@ public sealed class DeploymentSettings
     public bool VersionCheckConfigured => VersionUrl.Trim().Length > 0;
 
     /// <summary>The settings of this engine (empty until <see cref="Load"/> or a test fills them).</summary>
-    public static DeploymentSettings Of(GameEngine engine) => engine.Service(() => new DeploymentSettings());
+    public static DeploymentSettings Of(GameEngine engine) => engine.Service(static _ => new DeploymentSettings());
 
     /// <summary>
     /// Fills the engine's settings from the content folder's file and the user's one; a file that cannot be read is

@@ -35,5 +35,5 @@ public sealed class KP_GlobalState
     /// <summary>The Android services of the device; the desktop answers "not Android".</summary>
     public IAndroidServices Android { get; set; } = new DesktopAndroidServices();
 
-    public static KP_GlobalState Of(GameEngine engine) => engine.Service(() => new KP_GlobalState());
+    public static KP_GlobalState Of(GameEngine engine) => engine.Service(static _ => new KP_GlobalState());
 }

@@ -20,7 +20,7 @@ public sealed class KP_GateRest
     private double _lastFailure = double.NegativeInfinity;
     private double _restUntil = double.NegativeInfinity;
 
-    public static KP_GateRest Of(GameEngine engine) => engine.Service(() => new KP_GateRest());
+    public static KP_GateRest Of(GameEngine engine) => engine.Service(static _ => new KP_GateRest());
 
     /// <summary>Failed openings in the current run.</summary>
     public int Failures => _failures;

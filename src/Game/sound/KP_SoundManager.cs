@@ -112,9 +112,9 @@ public class KP_SoundManager : KP_Base, IEffectPlayer
 
     private void BecomeInstance()
     {
-        Engine.Service(() => this);
+        Engine.Service(_ => this);
         Engine.RemoveService<IEffectPlayer>();
-        Engine.Service<IEffectPlayer>(() => this);
+        Engine.Service<IEffectPlayer>(_ => this);
         // Persistent at once, also when made in the middle of a frame that then changes scene.
         if (GameObject.Parent != null) GameObject.SetParent(null, keepWorld: true);
         Engine.Scenes.DontDestroyOnLoad(GameObject);

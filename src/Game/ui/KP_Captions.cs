@@ -53,7 +53,7 @@ public sealed class KP_Captions : KP_Base
         var root = engine.CreateObject("KP_Captions");
         engine.Scenes.DontDestroyOnLoad(root);
         var captions = root.AddComponent(new KP_Captions());
-        engine.Service(() => captions);
+        engine.Service(_ => captions);
         return captions;
     }
 

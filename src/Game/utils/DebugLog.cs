@@ -29,7 +29,7 @@ public sealed class DebugLog : KP_Base, ILogSink
             Engine.Destroy(GameObject);
             return;
         }
-        Engine.Service(() => this);
+        Engine.Service(_ => this);
         Engine.Log.AddSink(this);
     }
 

@@ -20,7 +20,7 @@ public static class KP_Tweener
         public readonly List<KP_TweenedItem> _tweens = new();
     }
 
-    private static List<KP_TweenedItem> Registry(GameEngine engine) => engine.Service(() => new TweenRegistry())._tweens;
+    private static List<KP_TweenedItem> Registry(GameEngine engine) => engine.Service(static _ => new TweenRegistry())._tweens;
 
     /// <summary>Every tween started through the tweener in this engine and still running, in start order.</summary>
     public static IReadOnlyList<KP_TweenedItem> Tweens(GameEngine engine) => Registry(engine).Where(IsAlive).ToList();

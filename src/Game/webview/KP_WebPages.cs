@@ -13,7 +13,7 @@ public static class KP_WebPages
 {
     /// <summary>The engine's web views: the user's browser unless something (a test) put others in their place.</summary>
     public static IWebViewService Views(GameEngine engine) =>
-        engine.Service<IWebViewService>(() => new BrowserWebViewService(engine.Platform.Urls, PackedFolder(engine), engine.Log));
+        engine.Service<IWebViewService>(static engine => new BrowserWebViewService(engine.Platform.Urls, PackedFolder(engine), engine.Log));
 
     /// <summary>The packed pages that ship with the game (what a phone addresses as its assets).</summary>
     public static string PackedFolder(GameEngine engine) =>

@@ -58,5 +58,5 @@ public sealed class Recorder : Component
 
 public sealed class CreationLog : List<string>
 {
-    public static CreationLog Of(GameEngine engine) => engine.Service(() => new CreationLog());
+    public static CreationLog Of(GameEngine engine) => engine.Service(static _ => new CreationLog());
 }

@@ -21,7 +21,7 @@ internal sealed class PaintFixture : IDisposable
     public PaintFixture(Texture picture, Texture? brush = null, Engine.Content.ComponentRegistry? content = null, Vector2? position = null, float scale = 1)
     {
         World = new GameWorld(content);
-        World.Engine.Service<IEffectPlayer>(() => Sounds);
+        World.Engine.Service<IEffectPlayer>(_ => Sounds);
         var cam = World.Engine.CreateObject("Camera");
         cam.AddComponent(new Camera { ReferenceHeight = World.Platform.Window.Size.Height });
         Picture = picture;

@@ -36,7 +36,7 @@ public class GrownUpsEndToEndTests
     {
         using var t = new TreeWorld();
         var pages = new ScriptedWebViewService();
-        t.Engine.Service<IWebViewService>(() => pages);
+        t.Engine.Service<IWebViewService>(_ => pages);
         t.Seconds(1.5f);
         t.ChooseTree();
         t.Seconds(2);

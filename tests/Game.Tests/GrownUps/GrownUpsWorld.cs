@@ -13,7 +13,7 @@ public sealed class GrownUpsWorld : IDisposable
     public GrownUpsWorld(bool online = true, bool scriptedPages = true)
     {
         R = new RoadWorld();
-        if (scriptedPages) R.Engine.Service<IWebViewService>(() => Pages);
+        if (scriptedPages) R.Engine.Service<IWebViewService>(_ => Pages);
         Online = online;
     }
 

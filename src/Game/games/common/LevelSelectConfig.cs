@@ -10,5 +10,5 @@ public sealed class LevelSelectConfig
 {
     public KeyValueObject? USER_SCENE_CONFIG_OBJECT { get; set; }
 
-    public static LevelSelectConfig Of(Engine.Core.GameEngine engine) => engine.Service(() => new LevelSelectConfig());
+    public static LevelSelectConfig Of(Engine.Core.GameEngine engine) => engine.Service(static _ => new LevelSelectConfig());
 }

@@ -18,5 +18,5 @@ public sealed class GameConfig
     /// <summary>Kept for the games' shared configuration; the tree game neither reads nor writes it.</summary>
     public int NUMBER_OF_PLAYS { get; set; }
 
-    public static GameConfig Of(GameEngine engine) => engine.Service(() => new GameConfig());
+    public static GameConfig Of(GameEngine engine) => engine.Service(static _ => new GameConfig());
 }
