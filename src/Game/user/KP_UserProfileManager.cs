@@ -279,9 +279,7 @@ public sealed class KP_UserProfileManager
     {
         string folder = GetProfileFolder(id).TrimEnd('/');
         if (!File.Exists(folder)) return;
-        string stamp = Clock().ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = folder + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = folder + ".corrupt-" + stamp + "-" + Num(n);
+        string aside = AsideName(folder);
         try
         {
             File.Move(folder, aside);
@@ -299,9 +297,7 @@ public sealed class KP_UserProfileManager
     {
         var existing = ReadFile(path);
         if (existing.Content != null || existing.Missing) return true;
-        string stamp = Clock().ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + Num(n);
+        string aside = AsideName(path);
         try
         {
             // Anything may stand in the way, a folder too: it is renamed, never opened or deleted.
@@ -316,6 +312,18 @@ public sealed class KP_UserProfileManager
         Warn($"{path} was unreadable ({existing.Problem}); kept it as {aside}");
         Kettlepod.UI.KP_GrownUpNotice.Of(_engine).Show("For grown-ups: a damaged player file was kept aside and a good one saved (see the log).");
         return true;
+    }
+
+    /// <summary>
+    /// The first free name "path.corrupt-&lt;UTC time&gt;[-n]" to keep a damaged file or folder under. A name a folder
+    /// holds is as taken as one a file holds: nothing can be moved onto either.
+    /// </summary>
+    private string AsideName(string path)
+    {
+        string first = path + ".corrupt-" + Clock().ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = first;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = first + "-" + Num(n);
+        return aside;
     }
 
     /// <summary>

@@ -63,21 +63,32 @@ public class DamagedProfileTests
         Assert.Equal("Bea", store.GetProfileVO(1).name);
     }
 
-    [Fact]
-    public void Each_damaged_version_is_kept_even_within_one_second()
+    [Theory]
+    [InlineData("an earlier damaged version")]
+    [InlineData("a folder")]
+    public void A_damaged_file_is_kept_under_the_next_free_name_when_the_first_is_taken_even_within_one_second(string taker)
     {
         using var world = new ProfileWorld();
         var store = KP_UserProfileManager.Of(world.Engine);
         store.Clock = () => Noon;
         string path = store.GetProfileFilename(1);
+        string first = path + ".corrupt-20240102030405";
         var p = store.GetProfileVO(1);
-        foreach (var junk in new[] { "first", "second" })
+        if (taker == "a folder") Directory.CreateDirectory(first);
+        else
         {
-            File.WriteAllText(path, junk);
-            store.SaveProfileData(p);
+            File.WriteAllText(path, "first");
+            Assert.True(store.SaveProfileData(p));
         }
-        Assert.Equal("first", File.ReadAllText(path + ".corrupt-20240102030405"));
-        Assert.Equal("second", File.ReadAllText(path + ".corrupt-20240102030405-2"));
+
+        File.WriteAllText(path, "second");
+        p.name = "Bea";
+        Assert.True(store.SaveProfileData(p));
+
+        Assert.Equal("second", File.ReadAllText(first + "-2"));
+        Assert.True(taker == "a folder" ? Directory.Exists(first) : File.ReadAllText(first) == "first");
+        Assert.Contains("name='Bea'", KP_ProfileXml.Encoding.GetString(File.ReadAllBytes(path))); // saved at its own name,
+        Assert.False(File.Exists(path + ".bak")); // not beside it
     }
 
     [Fact]
