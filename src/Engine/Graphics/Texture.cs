@@ -37,6 +37,13 @@ public sealed class Texture : IDisposable
     /// </summary>
     public Span<byte> Pixels => _pixels;
 
+    /// <summary>
+    /// Rises every time pixels are marked changed (<see cref="MarkDirty"/>, and so every setter and
+    /// <see cref="Replace"/>), and never falls: a copy of the pixels taken at one revision still matches them while
+    /// the revision stays the same, so work done on the copy (an encoded file) can be reused.
+    /// </summary>
+    public long Revision { get; private set; }
+
     /// <summary>Rows still to be uploaded, or null when the renderer is up to date.</summary>
     public (int Top, int Count)? DirtyRows => _dirtyTop < _dirtyBottom ? (_dirtyTop, _dirtyBottom - _dirtyTop) : null;
 
@@ -68,6 +75,7 @@ public sealed class Texture : IDisposable
     {
         int from = Math.Max(0, top), to = Math.Min(Height, top + count);
         if (from >= to) return;
+        Revision++;
         _dirtyTop = Math.Min(_dirtyTop, from);
         _dirtyBottom = Math.Max(_dirtyBottom, to);
     }

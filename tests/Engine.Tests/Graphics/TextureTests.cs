@@ -37,6 +37,33 @@ public class TextureTests
     }
 
     [Fact]
+    public void Every_kind_of_write_raises_the_revision_and_reading_or_uploading_keeps_it()
+    {
+        var texture = new Texture(8, 8);
+        var writes = new (string What, Action Write)[]
+        {
+            ("a pixel", () => texture.SetPixel(1, 1, Color.White)),
+            ("a packed pixel", () => texture.SetPixel32(2, 2, 0xFF00FF00)),
+            ("a marked direct write", () => texture.MarkDirty(3, 2)),
+            ("all pixels", () => texture.SetPixels(new Image(8, 8))),
+            ("a new size", () => texture.Replace(new Image(4, 4))),
+        };
+        foreach (var (what, write) in writes)
+        {
+            long before = texture.Revision;
+            write();
+            Assert.True(texture.Revision > before, what);
+        }
+
+        long seen = texture.Revision;
+        texture.Sync(new CountingRenderer());
+        _ = texture.ToImage();
+        _ = texture.GetPixel(0, 0);
+        texture.MarkDirty(40, 3); // rows the texture does not have
+        Assert.Equal(seen, texture.Revision);
+    }
+
+    [Fact]
     public void A_sprite_over_a_texture_uploads_its_changes_once_per_frame_however_many_show_it()
     {
         var gpu = new CountingRenderer();

@@ -69,6 +69,43 @@ public class CarryOnTests
     }
 
     [Fact]
+    public void The_tinsel_is_encoded_again_only_when_it_changed_and_a_reused_file_is_byte_for_byte_a_fresh_one()
+    {
+        using var t = new TreeWorld();
+        var store = TreeResumeStore.Of(t.Engine);
+        string folder = Path.Combine(t.DataDir, "user1", "resume");
+        byte[] KeptTinsel() => File.ReadAllBytes(Path.Combine(folder, TreeResumeStore.TINSEL_FILE));
+        byte[] FreshTinsel() => Engine.Graphics.Pictures.PngCodec.Encode(t.Scene.DrawingTree!.texture!.ToImage());
+        void KeepNowAndThen()
+        {
+            t.Seconds(GlimmerfirGameScene1.RESUME_SAVE_SECONDS + 0.5f);
+            Assert.True(store.Flush(WriteWait));
+        }
+        t.ChooseTree();
+        t.Seconds(1);
+        t.Stroke(TreeWorld.TinselZigzag);
+        KeepNowAndThen();
+        var first = KeptTinsel();
+        int encoded = store.TinselPngsEncoded;
+
+        t.Stroke(new Vector2(-50, -40), new Vector2(0, -20), new Vector2(50, -40));
+        KeepNowAndThen();
+        var second = KeptTinsel();
+        Assert.Equal(encoded + 1, store.TinselPngsEncoded);
+        Assert.NotEqual(first, second);
+        Assert.Equal(FreshTinsel(), second);
+
+        // Past the tinsel stage the tinsel stays as it is: the stage change and the bauble are kept, its PNG reused.
+        t.TapTick();
+        t.Seconds(1);
+        t.HangFromStrip(6, new Vector2(-40, -40));
+        KeepNowAndThen();
+        Assert.Contains("<decoration ", File.ReadAllText(Path.Combine(folder, TreeResumeStore.RECORD_FILE)));
+        Assert.Equal(encoded + 1, store.TinselPngsEncoded);
+        Assert.Equal(FreshTinsel(), KeptTinsel());
+    }
+
+    [Fact]
     public void The_menu_offers_the_whole_tree_as_it_was_seen_taken_once_the_scene_has_faded_in()
     {
         using var t = new TreeWorld(pixels: true, width: 640, height: 400);

@@ -150,6 +150,12 @@ public sealed class TreeResumeStore : IDisposable
     private Task _worker = Task.CompletedTask;
     private bool _running;
     private string? _failure; // said on the main thread at the next call
+    // Used by the worker only. A record's pictures are never changed once handed over, so the same picture
+    // handed over again (the tinsel after its stage, the tree's picture while a popup hides it) needs no new PNG.
+    private readonly LastEncodedPng _tinselPng = new(), _picturePng = new();
+
+    /// <summary>How many times the worker encoded a tinsel PNG (a reused one is not counted).</summary>
+    internal int TinselPngsEncoded => _tinselPng.Encoded;
 
     private TreeResumeStore(GameEngine engine) => _engine = engine;
 
@@ -204,7 +210,7 @@ public sealed class TreeResumeStore : IDisposable
         }
     }
 
-    private static void Write(string folder, TreeResumeRecord? record)
+    private void Write(string folder, TreeResumeRecord? record)
     {
         string xml = Path.Combine(folder, RECORD_FILE), png = Path.Combine(folder, TINSEL_FILE), picture = Path.Combine(folder, PICTURE_FILE);
         if (record == null)
@@ -215,13 +221,10 @@ public sealed class TreeResumeStore : IDisposable
             File.Delete(picture);
             return;
         }
-        if (record.Tinsel != null) AtomicFile.WriteAllBytes(png, PngCodec.Encode(record.Tinsel));
-        if (record.Picture is { } p)
-        {
-            // Taken from the screen at its own size; kept small, as the menu shows it small.
-            var small = p.Width == PICTURE_SIZE && p.Height == PICTURE_SIZE ? p : ImageResize.Bilinear(p, PICTURE_SIZE, PICTURE_SIZE);
-            AtomicFile.WriteAllBytes(picture, PngCodec.Encode(small));
-        }
+        if (record.Tinsel is { } tinsel) AtomicFile.WriteAllBytes(png, _tinselPng.Of(tinsel));
+        // Taken from the screen at its own size; kept small, as the menu shows it small.
+        if (record.Picture is { } p) AtomicFile.WriteAllBytes(picture, _picturePng.Of(p, static shot =>
+            shot.Width == PICTURE_SIZE && shot.Height == PICTURE_SIZE ? shot : ImageResize.Bilinear(shot, PICTURE_SIZE, PICTURE_SIZE)));
         AtomicFile.WriteAllText(xml, record.ToXml());
     }
 
@@ -298,5 +301,27 @@ public sealed class TreeResumeStore : IDisposable
         string? failure;
         lock (_lock) { failure = _failure; _failure = null; }
         if (failure != null) _engine.Log.Warning("[TreeResume] " + failure);
+    }
+}
+
+/// <summary>The PNG of the last picture encoded, handed out again while the same picture (the same object) comes back.</summary>
+internal sealed class LastEncodedPng
+{
+    private Image? _source;
+    private byte[] _png = Array.Empty<byte>();
+
+    /// <summary>How many times a picture was encoded.</summary>
+    public int Encoded { get; private set; }
+
+    /// <summary>The PNG of <paramref name="source"/>, or of what <paramref name="prepare"/> makes of it to be kept.</summary>
+    public byte[] Of(Image source, Func<Image, Image>? prepare = null)
+    {
+        if (!ReferenceEquals(source, _source))
+        {
+            _png = PngCodec.Encode(prepare?.Invoke(source) ?? source);
+            _source = source;
+            Encoded++;
+        }
+        return _png;
     }
 }
