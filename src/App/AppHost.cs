@@ -64,15 +64,19 @@ public static class AppHost
             error.WriteLine($"glimmerfir: no content folder found beside {AppContext.BaseDirectory} or above it");
             return Failed;
         }
-        var firstScenes = options.Scene != null ? new[] { options.Scene } : GameSetup.StartScenes;
+        // The background work below reads the options as they were asked for; the data folder may change later.
+        var asked = options;
+        // The game's own start scenes are looked up on the background threads too: that sets up the game's static
+        // tables (the console rule and its regular expression), work the window need not wait for.
+        IReadOnlyList<string> FirstScenes() => asked.Scene != null ? new[] { asked.Scene } : GameSetup.StartScenes;
         // The content store (its component types found by reflection) is made, and the first scenes' layouts compiled
         // and their animations read (the animation read-ahead compiles the layouts to find them), on background
         // threads while this one opens the window.
         var contentAhead = Task.Run(() =>
         {
             var store = CreateContent(contentRoot);
-            if (options.CheckContent || options.ContactSheetDirectory != null) return (store, (AnimationReadAhead?)null);
-            var layouts = firstScenes.Select(scene => "Scenes/" + scene).ToArray();
+            if (asked.CheckContent || asked.ContactSheetDirectory != null) return (store, (AnimationReadAhead?)null);
+            var layouts = FirstScenes().Select(scene => "Scenes/" + scene).ToArray();
             return (store, AnimationReadAhead.Start(store, layouts));
         });
         if (options.CheckContent) return ContentCheck.Run(contentAhead.GetAwaiter().GetResult().store, output, error);
@@ -105,32 +109,42 @@ public static class AppHost
             }
         }
 
-        var notices = new List<string>();
-        options = options with { DataDirectory = UsableDataFolder(options.DataDirectory, error, notices) };
-        using var logFile = OpenLog(options.DataDirectory, error);
-
-        // The sheets are read while the window opens; on a first start the first scenes' pages are drawn first.
-        var sheetsAhead = SheetReadAhead.Start(Path.Combine(Path.GetFullPath(contentRoot), "Sprites"),
-            EngineOptions.SheetCacheDirectory(hooks.CacheDirectory, options.DataDirectory),
-            SheetResolution.Parse(GameSetup.LikelyResolution(options.Resolution, options.Height)), firstScenes: firstScenes);
+        // The data folder is checked, the log opened and the sheets' read-ahead started on a pool thread while this
+        // one opens the window; nothing else writes to stderr until the two meet, so the lines come out as before.
+        // On a first start the first scenes' pages are drawn first.
+        var filesAhead = Task.Run(() =>
+        {
+            var notices = new List<string>();
+            var dataDirectory = UsableDataFolder(asked.DataDirectory, error, notices);
+            var log = OpenLog(dataDirectory, error);
+            var sheets = SheetReadAhead.Start(Path.Combine(Path.GetFullPath(contentRoot), "Sprites"),
+                EngineOptions.SheetCacheDirectory(hooks.CacheDirectory, dataDirectory),
+                SheetResolution.Parse(GameSetup.LikelyResolution(asked.Resolution, asked.Height)), firstScenes: FirstScenes());
+            return (dataDirectory, notices, log, sheets);
+        });
 
         HostPlatform platform;
         // raylib cannot go on when its window system does not start; the process ends right after this line.
         void WindowStartFailed(string reason)
         {
             var line = $"glimmerfir: cannot open the window: the window system did not start ({reason})";
-            logFile.WriteLine($"error {line}");
-            logFile.Flush();
+            var log = filesAhead.GetAwaiter().GetResult().log;
+            log.WriteLine($"error {line}");
+            log.Flush();
             error.WriteLine(line);
             error.Flush();
         }
         try { platform = new HostPlatform(CreatePlatform(options, WindowStartFailed)); }
         catch (Exception ex)
         {
+            using var log = filesAhead.GetAwaiter().GetResult().log;
             error.WriteLine($"glimmerfir: cannot open the window: {ex.Message}");
-            logFile.WriteLine($"error cannot open the window: {ex}");
+            log.WriteLine($"error cannot open the window: {ex}");
             return Failed;
         }
+        var files = filesAhead.GetAwaiter().GetResult();
+        using var logFile = files.log;
+        options = options with { DataDirectory = files.dataDirectory };
 
         var (content, animationsAhead) = contentAhead.GetAwaiter().GetResult();
         hooks.Mark?.Invoke("window");
@@ -145,7 +159,7 @@ public static class AppHost
                 Content = content,
                 FailFast = options.FailFastInEffect,
                 CacheDirectory = hooks.CacheDirectory,
-                SheetsReadAhead = sheetsAhead,
+                SheetsReadAhead = files.sheets,
                 AnimationsReadAhead = animationsAhead,
             });
             engine.Log.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
@@ -175,7 +189,7 @@ public static class AppHost
                 Fullscreen = options.Fullscreen ? true : null };
             GameSetup.Configure(engine, start);
             hooks.Mark?.Invoke("setup");
-            foreach (var notice in notices) Kettlepod.UI.KP_GrownUpNotice.Of(engine).Show(notice);
+            foreach (var notice in files.notices) Kettlepod.UI.KP_GrownUpNotice.Of(engine).Show(notice);
             var first = options.Scene ?? start.FirstScene;
             if (!engine.Scenes.Exists(first))
             {

@@ -9,8 +9,20 @@ public static class Program
     {
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext context) { context.Cancel = true; stop.Cancel(); }
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        return AppCommandLine.Run(args, options => AppHost.Run(options, Console.Out, Console.Error, stop.Token), Console.Out, Console.Error);
+        // Taking the signals over sets up the runtime's signal handling (a thread of its own), a few milliseconds that
+        // need not hold up the window: a signal before then ends the process as it would before Main.
+        var signals = Task.Run(() => new[]
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop),
+        });
+        try
+        {
+            return AppCommandLine.Run(args, options => AppHost.Run(options, Console.Out, Console.Error, stop.Token), Console.Out, Console.Error);
+        }
+        finally
+        {
+            foreach (var registration in signals.GetAwaiter().GetResult()) registration.Dispose();
+        }
     }
 }
