@@ -77,6 +77,7 @@ public static class Benchmarks
         long shownAtFrame = 0;
         double shownAtMs = 0, firstFrameMs = 0, frameStartMs = 0;
         long jitMethods = 0;
+        (double Cpu, double Waited)? mainThread = null;
         SpriteLoadFigures? sheets = null;
         var hooks = new AppHost.RunHooks
         {
@@ -91,6 +92,7 @@ public static class Benchmarks
                 shownAtMs = now;
                 shownAtFrame = frame;
                 jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+                mainThread = MainThreadSchedule();
                 sheets = new SpriteLoadFigures(engine.Sprites.LastLoad?.Elapsed.TotalMilliseconds ?? 0, engine.Sprites.LastLoad?.SheetsRasterised ?? 0);
                 return true;
             },
@@ -113,11 +115,26 @@ public static class Benchmarks
             before = ms;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=startup cache={(cold ? "cold" : "warm")} size={options.Width}x{options.Height} msaa={(options.Multisample ? "4x" : "off")} ms={shownAtMs:0.#} frame={shownAtFrame}{steps} frames_ms={shownAtMs - before:0.#} first_frame_ms={firstFrameMs:0.#} jit_methods={jitMethods} sheets_ms={sheets!.Milliseconds:0.#} sheets_rasterised={sheets.Rasterised}"));
+            $"scenario=startup cache={(cold ? "cold" : "warm")} size={options.Width}x{options.Height} msaa={(options.Multisample ? "4x" : "off")} ms={shownAtMs:0.#} frame={shownAtFrame}{steps} frames_ms={shownAtMs - before:0.#} first_frame_ms={firstFrameMs:0.#} jit_methods={jitMethods}{(mainThread is var (cpu, waited) ? $" main_cpu_ms={cpu:0.#} main_waited_ms={waited:0.#}" : "")} sheets_ms={sheets!.Milliseconds:0.#} sheets_rasterised={sheets.Rasterised}"));
         return AppHost.Ok;
     }
 
     private sealed record SpriteLoadFigures(double Milliseconds, int Rasterised);
+
+    /// <summary>
+    /// How long the calling thread has run on a core and waited for one since it started, in milliseconds (Linux's
+    /// per-thread scheduler figures; null elsewhere). On a machine other processes keep busy the wall time to the first
+    /// picture swings with their load; the main thread's own time much less, and its wait says how much the load took.
+    /// </summary>
+    private static (double Cpu, double Waited)? MainThreadSchedule()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return (long.Parse(fields[0], CultureInfo.InvariantCulture) / 1e6, long.Parse(fields[1], CultureInfo.InvariantCulture) / 1e6);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return null; }
+    }
 
     private static bool ShowsPicture(ReadOnlySpan<DrawCommand> commands)
     {
