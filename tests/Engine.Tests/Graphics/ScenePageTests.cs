@@ -95,6 +95,31 @@ public class ScenePageTests
         Assert.Equal(2, gpu.Created); // drawing found them uploaded
     }
 
+    [Theory]
+    [InlineData(true)]  // the page shown came ahead in the frame before (the game's first picture)
+    [InlineData(false)] // the page shown is uploaded by its first draw
+    public void A_frame_that_first_shows_a_page_uploads_none_ahead_and_the_next_frame_goes_on(bool shownPageAhead)
+    {
+        var (f, w, gpu) = WarmWorld();
+        using var _ = f;
+        var sprites = w.Engine.Sprites;
+        sprites.PrepareScene("Next");
+        sprites.WaitForPrepared();
+        if (shownPageAhead)
+        {
+            w.Step();
+            Assert.Equal(1, gpu.Created); // red's page, prepared first
+        }
+
+        w.Engine.CreateObject("red").AddComponent(new SpriteRenderer { Frame = "red" });
+        w.Step();
+        Assert.Equal(1, gpu.Created);
+        Assert.Equal(1, sprites.PreparedPending);
+        w.Step(); // red's page is no news any more
+        Assert.Equal(2, gpu.Created);
+        Assert.Equal(0, sprites.PreparedPending);
+    }
+
     [Fact]
     public void A_read_ahead_starts_decoding_the_first_scenes_pages_from_the_cache_and_no_others()
     {

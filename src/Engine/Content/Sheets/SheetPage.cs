@@ -22,6 +22,7 @@ public sealed class SheetPage
     private TextureHandle? _handle;
     private IRenderer? _owner;
     private bool _failed;
+    private bool _shown;                      // drawn since its texture was made
 
     /// <summary>A page whose pixels are in memory (just rasterised).</summary>
     public SheetPage(Image pixels) { _pixels = pixels; Width = pixels.Width; Height = pixels.Height; }
@@ -109,19 +110,34 @@ public sealed class SheetPage
     /// <summary>Uploads the page if its decoding has finished; true when it did (a frame's one upload).</summary>
     public bool TryUploadDecoded(IRenderer renderer)
     {
-        if (_raster != null) return _rasterWanted && _raster.IsCompleted && Resolve(renderer) != null;
+        if (_raster != null) return _rasterWanted && _raster.IsCompleted && Upload(renderer) != null;
         if (_decode is not { IsCompleted: true }) return false;
-        return Resolve(renderer) != null;
+        return Upload(renderer) != null;
     }
 
+    /// <summary>Told when a frame draws the page for the first time since it reached the renderer.</summary>
+    internal Action? FirstShown { get; set; }
+
     /// <summary>
-    /// The renderer's texture, uploading the page first if needed (finishing a decode under way, or decoding here);
-    /// null when the page could not be read.
+    /// The renderer's texture for drawing, uploading the page first if needed (finishing a decode under way, or
+    /// decoding here); null when the page could not be read.
     /// </summary>
     public TextureHandle? Resolve(IRenderer renderer)
     {
+        var handle = Upload(renderer);
+        if (handle != null && !_shown)
+        {
+            _shown = true;
+            FirstShown?.Invoke();
+        }
+        return handle;
+    }
+
+    private TextureHandle? Upload(IRenderer renderer)
+    {
         if (CurrentMark != null) LastUsedMark = CurrentMark();
         if (_handle != null && _owner == renderer) return _handle;
+        _shown = false; // a new texture, on this renderer or another
         if (_failed) return null;
         if (_handle != null) _owner!.DestroyTexture(_handle);
         _handle = null;

@@ -23,9 +23,10 @@ public sealed record SheetLoadReport(SheetResolution Resolution, int Sheets, int
 /// A frame that does not exist is reported once by name and drawn as a magenta square, never an exception.
 /// <para>Pages are packed by scene (the frames a scene's layout names, see <see cref="SceneFrames"/>) and reach the
 /// graphics memory only when needed: <see cref="PrepareScene"/> decodes a coming scene's pages on the thread pool,
-/// <see cref="UploadPrepared"/> uploads at most one of them per frame, the first draw of a page uploads it at the
-/// latest, and <see cref="ReleaseUnused"/> gives back the pages no live sprite shows. Frames that code picks at run
-/// time are learned per scene as they are drawn, so the next visit of that scene prepares them too.</para>
+/// <see cref="UploadPrepared"/> uploads at most one of them per frame (none in a frame that first shows a page), the
+/// first draw of a page uploads it at the latest, and <see cref="ReleaseUnused"/> gives back the pages no live sprite
+/// shows. Frames that code picks at run time are learned per scene as they are drawn, so the next visit of that scene
+/// prepares them too.</para>
 /// </summary>
 public sealed class SpriteLibrary : IDisposable
 {
@@ -53,6 +54,7 @@ public sealed class SpriteLibrary : IDisposable
     private string? _comingScene;
     private readonly HashSet<SheetPage> _comingPages = new();
     private int _mark;
+    private bool _pageFirstShown;             // since the last UploadPrepared
 
     /// <param name="readAhead">Sheets the host began reading before the engine existed; the first <see cref="Load(SheetResolution)"/>
     /// takes them when they are what it asks for (same folder, cache, resolution and layout), and reads afresh otherwise.</param>
@@ -210,6 +212,7 @@ public sealed class SpriteLibrary : IDisposable
             foreach (var page in handles)
             {
                 page.CurrentMark = () => _mark;
+                page.FirstShown = () => _pageFirstShown = true;
                 var sheetName = sheet.Name;
                 page.OnFailed = (_, ex) =>
                 {
@@ -318,11 +321,20 @@ public sealed class SpriteLibrary : IDisposable
 
     /// <summary>
     /// Uploads at most one prepared page whose decoding has finished (one upload per frame keeps every frame of a
-    /// scene change short). Called by the engine before it draws; true when a page was uploaded.
+    /// scene change short), none in a frame that shows a page for the first time. Called by the engine after it
+    /// collected the frame's sprites, before it draws them; true when a page was uploaded.
     /// </summary>
     public bool UploadPrepared(IRenderer renderer)
     {
         if (_drawing.Count > 0) SayBackgroundMessages();
+        // A frame that shows a page for the first time already pays for it on the graphics side (a software GL's
+        // first draw from a texture, the upload itself when it was not ahead): the next page ahead waits a frame.
+        // The game's first picture is such a frame.
+        if (_pageFirstShown)
+        {
+            _pageFirstShown = false;
+            return false;
+        }
         for (int i = 0; i < _prepared.Count; i++)
         {
             var page = _prepared[i];
