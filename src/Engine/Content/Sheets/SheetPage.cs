@@ -97,7 +97,7 @@ public sealed class SheetPage
         _decode = new Decode(_file, Width, Height, _pool!);
         var decode = _decode;
         if (Decoder != null) Decoder.Queue(decode.RunHolding);
-        else ThreadPool.UnsafeQueueUserWorkItem(static d => d.Run(), decode, preferLocal: false);
+        else ThreadPool.UnsafeQueueUserWorkItem(static d => d.TryRun(), decode, preferLocal: false);
     }
 
     /// <summary>Blocks until a decode under way has finished (for tests and benchmarks that must not depend on timing).</summary>
@@ -191,11 +191,10 @@ public sealed class SheetPage
     public void Destroy() => Release();
 
     /// <summary>
-    /// One decode of the page's PNG into a pooled buffer: run by a pool thread or, if the main thread needs it first,
-    /// by the main thread; whoever comes second waits for the first. The buffer goes back to the pool once, when
-    /// the page has been uploaded or released, whichever thread finishes last.
+    /// One decode of the page's PNG into a pooled buffer. The buffer goes back to the pool once, when the page has
+    /// been uploaded or released, whichever thread finishes last.
     /// </summary>
-    private sealed class Decode
+    private sealed class Decode : RunOnce
     {
         // Every page up to a full shared page is decoded into a buffer of that one size, so the few buffers a scene
         // change has in flight are always the pool's own and none is left behind as garbage for a full collection.
@@ -204,51 +203,40 @@ public sealed class SheetPage
         private readonly string _file;
         private readonly int _width, _height;
         private readonly ArrayPool<byte> _pool;
-        private int _claimed;
-        private bool _done, _givenBack;
+        private bool _givenBack;
         private SemaphoreSlim? _slot; // a decoder's place for a decoded page waiting for its upload, freed with the buffer
 
         public Decode(string file, int width, int height, ArrayPool<byte> pool) { _file = file; _width = width; _height = height; _pool = pool; }
 
         public byte[]? Buffer { get; private set; }
-        public Exception? Error { get; private set; }
-        public bool IsCompleted { get { lock (this) return _done; } }
-
-        public void Run() => RunHolding(null);
 
         /// <summary>Decodes unless someone else already does; <paramref name="slot"/> is released when the buffer goes back
         /// (at once when there is none to hold). False when it was already taken.</summary>
         public bool RunHolding(SemaphoreSlim? slot)
         {
-            if (Interlocked.Exchange(ref _claimed, 1) != 0) return false;
-            _slot = slot;
-            byte[]? buffer = null;
-            Exception? error = null;
-            try
-            {
-                buffer = _pool.Rent(Math.Max(_width * _height * 4, SharedPageBytes));
-                PngCodec.DecodeInto(File.ReadAllBytes(_file), _width, _height, buffer);
-            }
-            catch (Exception ex)
-            {
-                error = ex;
-                if (buffer != null) _pool.Return(buffer);
-                buffer = null;
-            }
-            lock (this)
-            {
-                Buffer = buffer; Error = error; _done = true;
-                if (Buffer == null) ReleaseSlot();
-                else if (_givenBack) ReturnBuffer();
-                Monitor.PulseAll(this);
-            }
+            if (!TryClaim()) return false;
+            _slot = slot; // before it is done: whoever sees it done may already give the buffer, and the place, back
+            RunClaimed();
             return true;
         }
 
-        public void RunOrWait()
+        protected override void Work()
         {
-            Run();
-            lock (this) while (!_done) Monitor.Wait(this);
+            var buffer = _pool.Rent(Math.Max(_width * _height * 4, SharedPageBytes));
+            try { PngCodec.DecodeInto(File.ReadAllBytes(_file), _width, _height, buffer); }
+            catch
+            {
+                _pool.Return(buffer);
+                throw;
+            }
+            Buffer = buffer;
+        }
+
+        // Under the lock, so the buffer is handed over or given back, never both: with nothing to hold (it failed)
+        // the place is free at once.
+        protected override void Completed()
+        {
+            if (_givenBack || Buffer == null) ReturnBuffer();
         }
 
         public void GiveBack()
@@ -257,21 +245,148 @@ public sealed class SheetPage
             {
                 if (_givenBack) return;
                 _givenBack = true;
-                if (_done && Buffer != null) ReturnBuffer();
+                if (IsDone) ReturnBuffer();
             }
         }
 
         private void ReturnBuffer()
         {
-            _pool.Return(Buffer!);
+            if (Buffer != null) _pool.Return(Buffer);
             Buffer = null;
-            ReleaseSlot();
-        }
-
-        private void ReleaseSlot()
-        {
             _slot?.Release();
             _slot = null;
+        }
+    }
+}
+
+/// <summary>
+/// One piece of background work that whoever needs it first runs: a background thread, or the main thread when a
+/// frame needs the result at once; whoever comes second waits for the first. It never throws: a failure is kept in
+/// <see cref="Error"/>.
+/// </summary>
+internal abstract class RunOnce
+{
+    private int _claimed;
+    private bool _done;
+
+    public Exception? Error { get; private set; }
+    public bool IsCompleted { get { lock (this) return _done; } }
+
+    /// <summary>Whether it has finished, for a subclass already holding the lock.</summary>
+    protected bool IsDone => _done;
+
+    /// <summary>Runs the work unless someone else already has; false when it was taken.</summary>
+    public bool TryRun()
+    {
+        if (!TryClaim()) return false;
+        RunClaimed();
+        return true;
+    }
+
+    /// <summary>Takes the work, for a subclass that hands something to it before it runs; false when it was taken.</summary>
+    protected bool TryClaim() => Interlocked.Exchange(ref _claimed, 1) == 0;
+
+    /// <summary>Runs the work this thread has claimed and wakes whoever waits for it.</summary>
+    protected void RunClaimed()
+    {
+        try { Work(); }
+        catch (Exception ex) { Error = ex; }
+        lock (this)
+        {
+            Completed();
+            _done = true;
+            Monitor.PulseAll(this);
+        }
+    }
+
+    /// <summary>Runs the work here if nobody has taken it yet, else waits until whoever did has finished.</summary>
+    public void RunOrWait()
+    {
+        TryRun();
+        lock (this) while (!_done) Monitor.Wait(this);
+    }
+
+    protected abstract void Work();
+
+    /// <summary>Runs under the lock as the work finishes, before anyone waiting is woken.</summary>
+    protected virtual void Completed() { }
+}
+
+/// <summary>
+/// Runs queued work on a few background threads of its own, each draining the queue from the front and ending when
+/// nothing is left. The main thread takes over work still waiting when it needs it at once.
+/// </summary>
+internal sealed class BackgroundRunner<T> where T : class
+{
+    private readonly LinkedList<T> _waiting = new();
+    private readonly Action<T> _run;
+    private readonly int _maxRunning;
+    private readonly string _threadName;
+    private readonly ThreadPriority _priority;
+    private int _running;
+
+    public BackgroundRunner(int maxRunning, string threadName, ThreadPriority priority, Action<T> run)
+    {
+        _maxRunning = Math.Max(1, maxRunning);
+        _threadName = threadName;
+        _priority = priority;
+        _run = run;
+    }
+
+    public void Queue(T item)
+    {
+        lock (_waiting)
+        {
+            _waiting.AddLast(item);
+            StartThreadIfRoom();
+        }
+    }
+
+    public void Queue(IEnumerable<T> items)
+    {
+        lock (_waiting)
+            foreach (var item in items)
+            {
+                _waiting.AddLast(item);
+                StartThreadIfRoom();
+            }
+    }
+
+    /// <summary>Moves the item to the front of the queue, queueing it again if a thread has taken it (it then finds it done or under way).</summary>
+    public void Hurry(T item)
+    {
+        lock (_waiting)
+        {
+            bool wasWaiting = _waiting.Remove(item);
+            _waiting.AddFirst(item);
+            if (!wasWaiting) StartThreadIfRoom();
+        }
+    }
+
+    // One more thread for each item queued while there is room: a thread already running is busy with an item.
+    private void StartThreadIfRoom()
+    {
+        if (_running >= _maxRunning) return;
+        _running++;
+        // Starting a thread waits until it runs, which on a busy machine can take a frame's time: a pool thread
+        // starts it, never the caller (the main thread, in the middle of a scene change).
+        ThreadPool.UnsafeQueueUserWorkItem(static runner =>
+            new Thread(runner.Drain) { IsBackground = true, Name = runner._threadName, Priority = runner._priority }.Start(),
+            this, preferLocal: false);
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            T item;
+            lock (_waiting)
+            {
+                if (_waiting.First is not { } first) { _running--; return; }
+                item = first.Value;
+                _waiting.RemoveFirst();
+            }
+            _run(item);
         }
     }
 }
@@ -284,66 +399,36 @@ public sealed class SheetPage
 /// </summary>
 public sealed class PageDecoder
 {
-    private readonly Queue<Func<SemaphoreSlim?, bool>> _waiting = new();
-    private readonly int _maxRunning;
+    private readonly BackgroundRunner<Func<SemaphoreSlim?, bool>> _runner;
     private readonly SemaphoreSlim? _held;
-    private int _running;
 
     /// <param name="maxHeld">How many decoded pages may wait for their upload at once (one page is uploaded a frame);
     /// a decoder goes on when one of them is uploaded or released. This bounds the decode buffers in memory.</param>
     public PageDecoder(int maxRunning, int maxHeld = int.MaxValue)
     {
-        _maxRunning = Math.Max(1, maxRunning);
         if (maxHeld != int.MaxValue) _held = new SemaphoreSlim(Math.Max(1, maxHeld));
+        _runner = new BackgroundRunner<Func<SemaphoreSlim?, bool>>(maxRunning, "sheet page decoder", ThreadPriority.BelowNormal, Decode);
     }
 
     /// <summary>Places left for decoded pages to wait for their upload (tests).</summary>
     internal int FreePlaces => _held?.CurrentCount ?? int.MaxValue;
 
     /// <summary>Queues a decode; it is given a place among the held pages, and says false when it was done elsewhere meanwhile.</summary>
-    public void Queue(Func<SemaphoreSlim?, bool> work)
-    {
-        lock (_waiting)
-        {
-            _waiting.Enqueue(work);
-            if (_running >= _maxRunning) return;
-            _running++;
-        }
-        // Starting a thread waits until it runs, which on a busy machine can take a frame's time: a pool thread
-        // starts it, never the caller (the main thread, in the middle of a scene change).
-        ThreadPool.UnsafeQueueUserWorkItem(static decoder =>
-            new Thread(decoder.Drain) { IsBackground = true, Name = "sheet page decoder", Priority = ThreadPriority.BelowNormal }.Start(),
-            this, preferLocal: false);
-    }
+    public void Queue(Func<SemaphoreSlim?, bool> work) => _runner.Queue(work);
 
-    private void Drain()
+    private void Decode(Func<SemaphoreSlim?, bool> work)
     {
-        while (true)
-        {
-            Func<SemaphoreSlim?, bool> work;
-            lock (_waiting)
-            {
-                if (_waiting.Count == 0) { _running--; return; }
-                work = _waiting.Dequeue();
-            }
-            // The main thread decodes a page it needs at once itself, without a place: it uploads it straight away.
-            _held?.Wait();
-            if (!work(_held)) _held?.Release(); // a decode records its own failure; it never throws
-        }
+        // The main thread decodes a page it needs at once itself, without a place: it uploads it straight away.
+        _held?.Wait();
+        if (!work(_held)) _held?.Release(); // a decode records its own failure; it never throws
     }
 }
 
-/// <summary>
-/// One piece of background work that whoever needs it first runs: a pool thread, or the main thread when a frame
-/// needs the result at once; whoever comes second waits for the first. It never throws: a failure is kept in
-/// <see cref="Error"/>.
-/// </summary>
-internal sealed class PageJob
+/// <summary>One page of a first start to draw, by a rasteriser's thread or by the main thread when a frame needs it first.</summary>
+internal sealed class PageJob : RunOnce
 {
     private readonly Action _work;
     private readonly PageRasteriser? _rasteriser;
-    private int _claimed;
-    private bool _done;
 
     public PageJob(Action work, PageRasteriser? rasteriser = null) { _work = work; _rasteriser = rasteriser; }
 
@@ -351,26 +436,8 @@ internal sealed class PageJob
     public long Size { get; init; }
     /// <summary>The pack group of the page it draws (the scenes that show it), so a first scene's pages start first.</summary>
     public string Group { get; init; } = "";
-    public Exception? Error { get; private set; }
-    public bool IsCompleted { get { lock (this) return _done; } }
 
-    public void Run()
-    {
-        if (Interlocked.Exchange(ref _claimed, 1) != 0) return;
-        try { _work(); }
-        catch (Exception ex) { Error = ex; }
-        lock (this)
-        {
-            _done = true;
-            Monitor.PulseAll(this);
-        }
-    }
-
-    public void RunOrWait()
-    {
-        Run();
-        lock (this) while (!_done) Monitor.Wait(this);
-    }
+    protected override void Work() => _work();
 
     /// <summary>Moves the job to the front of its rasteriser's queue (a scene is waiting for it).</summary>
     public void Hurry() => _rasteriser?.Hurry(this);
@@ -383,57 +450,15 @@ internal sealed class PageJob
 /// </summary>
 public sealed class PageRasteriser
 {
-    private readonly LinkedList<PageJob> _waiting = new();
-    private readonly int _maxRunning;
-    private int _running;
+    private readonly BackgroundRunner<PageJob> _runner;
 
-    public PageRasteriser(int maxRunning) => _maxRunning = Math.Max(1, maxRunning);
+    public PageRasteriser(int maxRunning) =>
+        _runner = new BackgroundRunner<PageJob>(maxRunning, "sheet page rasteriser", ThreadPriority.Normal, static job => job.TryRun());
 
     /// <summary>A bound that leaves a core for the main thread and keeps memory in hand on big machines.</summary>
     public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
 
-    internal void Queue(IEnumerable<PageJob> jobs)
-    {
-        lock (_waiting)
-        {
-            foreach (var job in jobs) _waiting.AddLast(job);
-            StartThreads();
-        }
-    }
+    internal void Queue(IEnumerable<PageJob> jobs) => _runner.Queue(jobs); // a job the main thread took meanwhile returns at once
 
-    internal void Hurry(PageJob job)
-    {
-        lock (_waiting)
-        {
-            _waiting.Remove(job);
-            _waiting.AddFirst(job);
-            StartThreads();
-        }
-    }
-
-    private void StartThreads()
-    {
-        while (_running < _maxRunning && _running < _waiting.Count)
-        {
-            _running++;
-            // Starting a thread waits until it runs: a pool thread does that, never the caller.
-            ThreadPool.UnsafeQueueUserWorkItem(static r => new Thread(r.Drain) { IsBackground = true, Name = "sheet page rasteriser" }.Start(),
-                this, preferLocal: false);
-        }
-    }
-
-    private void Drain()
-    {
-        while (true)
-        {
-            PageJob job;
-            lock (_waiting)
-            {
-                if (_waiting.First is not { } first) { _running--; return; }
-                job = first.Value;
-                _waiting.RemoveFirst();
-            }
-            job.Run(); // a job taken by the main thread meanwhile returns at once
-        }
-    }
+    internal void Hurry(PageJob job) => _runner.Hurry(job);
 }

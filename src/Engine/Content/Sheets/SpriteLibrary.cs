@@ -561,7 +561,7 @@ internal sealed class BackgroundDraw
         }
         var ordered = _jobs.OrderBy(Rank).ThenByDescending(j => j.Size).ToArray();
         if (_cache.PageRasteriser is { } rasteriser) rasteriser.Queue(ordered);
-        else Task.Run(() => Parallel.ForEach(ordered, j => j.Run()));
+        else Task.Run(() => Parallel.ForEach(ordered, j => j.TryRun()));
     }
 
     /// <summary>Pages not yet drawn are skipped and nothing more is cached; <see cref="Done"/> completes once the pages being drawn now are.</summary>
