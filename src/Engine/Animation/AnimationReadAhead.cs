@@ -36,6 +36,18 @@ public sealed class AnimationReadAhead
     {
         var names = new List<string>();
         var seenNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (_, plan) in LayoutsBuiltBy(store, layouts))
+            foreach (var reference in plan.ContentReferences)
+                if (reference.Kind == ContentKind.AnimationController && seenNames.Add(reference.Value)) names.Add(reference.Value);
+        return names;
+    }
+
+    /// <summary>
+    /// The layouts that building these layouts reads: themselves and the prefabs they place, at any depth, each once,
+    /// compiled. A path that cannot name a layout is left out; it is said when the layout itself is built.
+    /// </summary>
+    public static IEnumerable<(string Path, LayoutPlan Plan)> LayoutsBuiltBy(ContentStore store, IReadOnlyList<string> layouts)
+    {
         var seenLayouts = new HashSet<string>(StringComparer.Ordinal);
         var toVisit = new Stack<string>(layouts.Reverse());
         while (toVisit.Count > 0)
@@ -44,12 +56,10 @@ public sealed class AnimationReadAhead
             if (!seenLayouts.Add(path)) continue;
             LayoutPlan plan;
             try { plan = store.InspectLayout(path); }
-            catch (ArgumentException) { continue; } // a bad path is said when the layout itself is built
-            foreach (var reference in plan.ContentReferences)
-                if (reference.Kind == ContentKind.AnimationController && seenNames.Add(reference.Value)) names.Add(reference.Value);
+            catch (ArgumentException) { continue; }
+            yield return (path, plan);
             foreach (var prefab in plan.PrefabsUsed) toVisit.Push(prefab);
         }
-        return names;
     }
 
     /// <summary>Blocks until the read is done (tests).</summary>

@@ -85,4 +85,30 @@ public class AnimationReadAheadTests : IDisposable
 
         Assert.Null(AnimationLibrary.Of(engine).Controller("Hero"));
     }
+
+    /// <summary>
+    /// The sprite library finds a scene's frames in the raw files, before any layout is compiled; a prefab the scene
+    /// places that its walk misses would leave that prefab's pages out of the scene's preparation.
+    /// </summary>
+    [Fact]
+    public void The_sheets_walk_finds_every_prefab_a_scene_places_wherever_it_lives_and_no_other_scene()
+    {
+        static string Shows(string name, string frame) => $"""<object name="{name}"><SpriteRenderer Frame="{frame}" /></object>""";
+        Write("Scenes/First.xml", $"""<scene>{Shows("Star", "star")}<object prefab="Prefabs/Box" name="Box" /><object prefab="Games/Tree/Help" name="Help" /></scene>""");
+        Write("Prefabs/Box.xml", $"""<prefab><object name="Box"><SpriteRenderer Frame="box" /><object prefab="Prefabs/Hinge" name="Hinge" /></object></prefab>""");
+        Write("Prefabs/Hinge.xml", $"""<prefab>{Shows("Hinge", "hinge")}</prefab>""");
+        Write("Games/Tree/Help.xml", $"""<prefab>{Shows("Help", "help")}</prefab>""");
+        Write("Scenes/Later.xml", $"""<scene><object name="Back" tag="Scenes/First"><SpriteRenderer Frame="later" /></object></scene>""");
+        var content = Path.Combine(_root, "content");
+        var store = new ContentStore(content);
+        var sheets = Engine.Content.Sheets.SceneFrames.Read(content, new[] { "star", "box", "hinge", "help", "later" });
+
+        foreach (var scene in new[] { "First", "Later" })
+        {
+            var placed = AnimationReadAhead.LayoutsBuiltBy(store, new[] { "Scenes/" + scene }).Skip(1).Select(l => l.Path);
+            Assert.Equal(placed.Order(), sheets.PrefabsOf(scene).Order());
+        }
+        Assert.Equal(new[] { "box", "help", "hinge", "star" }, sheets.Of("First").Order());
+        Assert.Equal(new[] { "later" }, sheets.Of("Later")); // naming another scene does not bring its frames
+    }
 }

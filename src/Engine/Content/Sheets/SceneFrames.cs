@@ -12,11 +12,13 @@ namespace Engine.Content.Sheets;
 public sealed class SceneFrames
 {
     private readonly Dictionary<string, HashSet<string>> _byScene;
+    private readonly Dictionary<string, HashSet<string>> _prefabsByScene;
     private readonly Dictionary<string, string> _groupOfFrame;
 
-    private SceneFrames(Dictionary<string, HashSet<string>> byScene)
+    private SceneFrames(Dictionary<string, HashSet<string>> byScene, Dictionary<string, HashSet<string>> prefabsByScene)
     {
         _byScene = byScene;
+        _prefabsByScene = prefabsByScene;
         var scenesOfFrame = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var (scene, frames) in byScene.OrderBy(p => p.Key, StringComparer.Ordinal))
             foreach (var frame in frames)
@@ -27,12 +29,18 @@ public sealed class SceneFrames
         _groupOfFrame = scenesOfFrame.ToDictionary(p => p.Key, p => string.Join("+", p.Value), StringComparer.Ordinal);
     }
 
-    public static readonly SceneFrames None = new(new Dictionary<string, HashSet<string>>(StringComparer.Ordinal));
+    public static readonly SceneFrames None = new(new Dictionary<string, HashSet<string>>(StringComparer.Ordinal), new Dictionary<string, HashSet<string>>(StringComparer.Ordinal));
 
     public IReadOnlyCollection<string> Scenes => _byScene.Keys;
 
     /// <summary>The frames a scene's layout names (empty for a scene it does not know).</summary>
     public IReadOnlySet<string> Of(string scene) => _byScene.TryGetValue(scene, out var set) ? set : EmptySet;
+
+    /// <summary>
+    /// The prefabs (resource paths: "Prefabs/X", "Games/Y/Z") whose frames count as the scene's: those its layout
+    /// names in any attribute, at any depth, so the prefabs it places and those its components show later alike.
+    /// </summary>
+    public IReadOnlySet<string> PrefabsOf(string scene) => _prefabsByScene.TryGetValue(scene, out var set) ? set : EmptySet;
 
     /// <summary>
     /// The pack group of a frame: the scenes that name it, joined ("Splash", "BadgeAwardScene+LevelSelectScene"),
@@ -50,10 +58,27 @@ public sealed class SceneFrames
         var names = frameNames as IReadOnlySet<string> ?? frameNames.ToHashSet(StringComparer.Ordinal);
         var files = ContentFiles(contentRoot);
         var byScene = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        var prefabsByScene = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         var wordsOfFile = new Dictionary<string, string[]>(StringComparer.Ordinal);
+
+        string? FileNamed(string word)
+        {
+            if (files.TryGetValue(word, out var known)) return known;
+            // A prefab outside Prefabs/ (in a game's own folder) is named by its resource path, as a layout places it.
+            string? found = null;
+            if (word.Contains('/') && IsResourcePath(word))
+            {
+                var file = Path.Combine(contentRoot, word + ".xml");
+                if (File.Exists(file) && IsPrefab(file)) found = file; // not a scene a field names, nor a data file
+            }
+            files[word] = found; // a word is looked for once
+            return found;
+        }
+
         foreach (var scene in Directory.EnumerateFiles(scenesDir, "*.xml").Order(StringComparer.Ordinal))
         {
             var frames = new HashSet<string>(StringComparer.Ordinal);
+            var prefabs = new HashSet<string>(StringComparer.Ordinal);
             var visited = new HashSet<string>(StringComparer.Ordinal);
             var todo = new Stack<string>();
             todo.Push(scene);
@@ -65,25 +90,32 @@ public sealed class SceneFrames
                 foreach (var word in words)
                 {
                     if (names.Contains(word)) frames.Add(word);
-                    else if (files.TryGetValue(word, out var other)) todo.Push(other);
+                    else if (FileNamed(word) is { } other)
+                    {
+                        todo.Push(other);
+                        var path = RelativeName(contentRoot, other);
+                        if (!path.StartsWith("Animations/", StringComparison.Ordinal)) prefabs.Add(path);
+                    }
                 }
             }
-            byScene[Path.GetFileNameWithoutExtension(scene)] = frames;
+            var name = Path.GetFileNameWithoutExtension(scene);
+            byScene[name] = frames;
+            prefabsByScene[name] = prefabs;
         }
-        return new SceneFrames(byScene);
+        return new SceneFrames(byScene, prefabsByScene);
     }
 
     /// <summary>Layout and animation files by the names a layout may use for them: "Prefabs/X", "X" and the path below Animations/.</summary>
-    private static Dictionary<string, string> ContentFiles(string root)
+    private static Dictionary<string, string?> ContentFiles(string root)
     {
-        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        var files = new Dictionary<string, string?>(StringComparer.Ordinal);
         foreach (var folder in new[] { "Prefabs", "Animations" })
         {
             var dir = Path.Combine(root, folder);
             if (!Directory.Exists(dir)) continue;
             foreach (var file in Directory.EnumerateFiles(dir, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                var relative = Path.ChangeExtension(Path.GetRelativePath(dir, file), null).Replace('\\', '/');
+                var relative = RelativeName(dir, file);
                 files.TryAdd(folder + "/" + relative, file);
                 files.TryAdd(relative, file);
                 files.TryAdd(Path.GetFileNameWithoutExtension(file), file);
@@ -91,6 +123,27 @@ public sealed class SceneFrames
         }
         return files;
     }
+
+    private static string RelativeName(string root, string file) => Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace('\\', '/');
+
+    private static bool IsResourcePath(string word)
+    {
+        try { ContentStore.CheckResourcePath(word); return true; }
+        catch (ArgumentException) { return false; }
+    }
+
+    private static bool IsPrefab(string file)
+    {
+        try
+        {
+            using var reader = XmlReader.Create(file, Settings());
+            return reader.MoveToContent() == XmlNodeType.Element && reader.LocalName == "prefab";
+        }
+        catch (Exception ex) when (ex is XmlException or IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    // A reader marks its settings read-only: each gets its own, since sheets may be read on two threads at once.
+    private static XmlReaderSettings Settings() => new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
 
     private static readonly char[] Separators = { ' ', '\t', '\r', '\n', ',', ';' };
 
@@ -100,7 +153,7 @@ public sealed class SceneFrames
         var words = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true });
+            using var reader = XmlReader.Create(file, Settings());
             while (reader.Read())
             {
                 if (reader.NodeType != XmlNodeType.Element || !reader.HasAttributes) continue;
