@@ -14,11 +14,17 @@ public sealed class Scene
     internal void Remove(GameObject o) => _roots.Remove(o);
 
     /// <summary>A top-level object by name, or an object by path "Root/Child".</summary>
-    public GameObject? Find(string path)
+    public GameObject? Find(string path) => FindAmong(_roots, path);
+
+    /// <summary>
+    /// The first of <paramref name="roots"/> of the path's first name that holds the rest of it: roots may share a
+    /// name, and the one holding the path may not be the first.
+    /// </summary>
+    internal static GameObject? FindAmong(List<GameObject> roots, string path)
     {
         int slash = path.IndexOf('/');
         var head = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
-        foreach (var r in _roots)
+        foreach (var r in roots)
         {
             if (r.IsDestroyed || !head.SequenceEqual(r.Name)) continue;
             var found = slash < 0 ? r : r.Find(path.AsSpan(slash + 1));
@@ -126,17 +132,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Finds a top-level object of the active scene or a persistent one, by name or path.</summary>
-    public GameObject? Find(string path)
-    {
-        var found = Active.Find(path);
-        if (found != null) return found;
-        int slash = path.IndexOf('/');
-        var head = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
-        foreach (var r in _persistent)
-            if (!r.IsDestroyed && head.SequenceEqual(r.Name))
-                return slash < 0 ? r : r.Find(path.AsSpan(slash + 1));
-        return null;
-    }
+    public GameObject? Find(string path) => Active.Find(path) ?? Scene.FindAmong(_persistent, path);
 
     /// <summary>Puts a parentless object at the top of its scene, or among the persistent ones when it has none.</summary>
     internal void AddRoot(GameObject o)

@@ -126,6 +126,21 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void A_path_is_found_under_whichever_persistent_object_of_its_first_name_holds_it()
+    {
+        using var w = new TestWorld();
+        var first = w.Engine.CreateObject("Keeper");
+        var second = w.Engine.CreateObject("Keeper");
+        var bag = w.Engine.CreateObject("Bag", second);
+        w.Engine.Scenes.DontDestroyOnLoad(first);
+        w.Engine.Scenes.DontDestroyOnLoad(second);
+
+        Assert.Same(bag, w.Engine.Scenes.Find("Keeper/Bag"));
+        Assert.Same(first, w.Engine.Scenes.Find("Keeper"));
+        Assert.Null(w.Engine.Scenes.Find("Keeper/Box"));
+    }
+
+    [Fact]
     public void Two_engines_in_one_process_do_not_share_time_random_or_objects()
     {
         using var a = new TestWorld(seed: 5);
