@@ -115,7 +115,7 @@ public static class Benchmarks
             before = ms;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=startup cache={(cold ? "cold" : "warm")} size={options.Width}x{options.Height} msaa={(options.Multisample ? "4x" : "off")} ms={shownAtMs:0.#} frame={shownAtFrame}{steps} frames_ms={shownAtMs - before:0.#} first_frame_ms={firstFrameMs:0.#} jit_methods={jitMethods}{(mainThread is var (cpu, waited) ? $" main_cpu_ms={cpu:0.#} main_waited_ms={waited:0.#}" : "")} sheets_ms={sheets!.Milliseconds:0.#} sheets_rasterised={sheets.Rasterised}"));
+            $"scenario=startup cache={(cold ? "cold" : "warm")} size={options.Width}x{options.Height} {BenchSupport.MultisampleKey(options)} ms={shownAtMs:0.#} frame={shownAtFrame}{steps} frames_ms={shownAtMs - before:0.#} first_frame_ms={firstFrameMs:0.#} jit_methods={jitMethods}{(mainThread is var (cpu, waited) ? $" main_cpu_ms={cpu:0.#} main_waited_ms={waited:0.#}" : "")} sheets_ms={sheets!.Milliseconds:0.#} sheets_rasterised={sheets.Rasterised}"));
         return AppHost.Ok;
     }
 
@@ -214,7 +214,7 @@ public static class Benchmarks
         var steady = frameMs.ToArray();
         var (median, p99, max) = BenchSupport.Summarise(steady);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=road size={options.Width}x{options.Height} msaa={(options.Multisample ? "4x" : "off")} frames={frameMs.Count} change_longest_ms={string.Join(",", changes)} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={max:0.#} rss_mb={Environment.WorkingSet / (1024 * 1024)} peak_rss_mb={PeakResidentMB()} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} pages={uploaded.Pages} pages_mb={uploaded.Bytes / (1024 * 1024)} gc={gen0}/{gen1}/{gen2}"));
+            $"scenario=road size={options.Width}x{options.Height} {BenchSupport.MultisampleKey(options)} frames={frameMs.Count} change_longest_ms={string.Join(",", changes)} median_ms={median:0.###} p99_ms={p99:0.###} max_ms={max:0.#} rss_mb={Environment.WorkingSet / (1024 * 1024)} peak_rss_mb={PeakResidentMB()} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} pages={uploaded.Pages} pages_mb={uploaded.Bytes / (1024 * 1024)} gc={gen0}/{gen1}/{gen2}"));
         return AppHost.Ok;
     }
 

@@ -39,8 +39,11 @@ public static class BenchSupport
     {
         var runs = (platform.Renderer as RaylibRenderer)?.RunsLastFrame;
         return string.Create(CultureInfo.InvariantCulture,
-            $"renderer={(options.Headless ? "headless" : "raylib")} msaa={(options.Multisample && !options.Headless ? "4x" : "off")} draw_calls={(runs?.ToString(CultureInfo.InvariantCulture) ?? "-")}");
+            $"renderer={(options.Headless ? "headless" : "raylib")} {MultisampleKey(options)} draw_calls={(runs?.ToString(CultureInfo.InvariantCulture) ?? "-")}");
     }
+
+    /// <summary>Whether the window multisamples: never without a window, whatever was asked.</summary>
+    public static string MultisampleKey(AppOptions options) => $"msaa={(options.Multisample && !options.Headless ? "4x" : "off")}";
 
     /// <summary>
     /// Steps <paramref name="warmUp"/> frames, then <paramref name="frames"/> timed ones at the fixed step, each timed

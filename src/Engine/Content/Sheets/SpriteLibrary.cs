@@ -55,6 +55,9 @@ public sealed class SpriteLibrary : IDisposable
     private readonly HashSet<SheetPage> _comingPages = new();
     private int _mark;
     private bool _pageFirstShown;             // since the last UploadPrepared
+    // Every page reports through these same two delegates.
+    private readonly Func<int> _currentMark;
+    private readonly Action _firstShown;
 
     /// <param name="readAhead">Sheets the host began reading before the engine existed; the first <see cref="Load(SheetResolution)"/>
     /// takes them when they are what it asks for (same folder, cache, resolution and layout), and reads afresh otherwise.</param>
@@ -62,6 +65,8 @@ public sealed class SpriteLibrary : IDisposable
     {
         _log = log;
         _renderer = renderer;
+        _currentMark = () => _mark;
+        _firstShown = () => _pageFirstShown = true;
         _contentRoot = contentRoot ?? (() => null);
         bool sameCache = readAhead != null && readAhead.Cache.Directory == cacheDirectory;
         _readAhead = sameCache ? readAhead : null;
@@ -209,16 +214,17 @@ public sealed class SpriteLibrary : IDisposable
             var sheet = compiled[s];
             foreach (var error in sheet.Errors) _log.Error(error.ToString());
             var handles = sheet.PageSources;
+            var sheetName = sheet.Name;
+            Action<SheetPage, Exception> failed = (_, ex) =>
+            {
+                _log.Error($"[Sprites] a cached page of sheet {sheetName} cannot be read ({ex.Message}); its frames show the placeholder until the next start rebuilds the cache");
+                Cache.Forget(sheetName, resolution);
+            };
             foreach (var page in handles)
             {
-                page.CurrentMark = () => _mark;
-                page.FirstShown = () => _pageFirstShown = true;
-                var sheetName = sheet.Name;
-                page.OnFailed = (_, ex) =>
-                {
-                    _log.Error($"[Sprites] a cached page of sheet {sheetName} cannot be read ({ex.Message}); its frames show the placeholder until the next start rebuilds the cache");
-                    Cache.Forget(sheetName, resolution);
-                };
+                page.CurrentMark = _currentMark;
+                page.FirstShown = _firstShown;
+                page.OnFailed = failed;
             }
             _pages.AddRange(handles);
             var bySource = sources[s].ToDictionary(x => x.FrameName, StringComparer.Ordinal);
