@@ -84,7 +84,7 @@ public sealed class AnimationTrack
         var b = keys[next];
         float span = b.Time - a.Time;
         float u = span <= 0 ? 1 : (time - a.Time) / span;
-        if (a.Interpolation == Interpolation.Smooth) u = u * u * (3 - 2 * u);
+        if (a.Interpolation == Interpolation.Smooth) u = Ease.SmoothStep(u);
         return Make(Vector4.Lerp(a.Value, b.Value, u), null);
     }
 

@@ -186,7 +186,7 @@ public class BadgeAwardScene : KP_BaseScene
         _fadeTime = MathF.Min(_fadeSeconds, _fadeTime + Engine.Time.Delta);
         float t = _fadeTime / _fadeSeconds;
         // The hue only: the outro's fade of the ground's alpha may already be running.
-        var colour = t >= 1 ? _hugColour : Color.Lerp(_fadeFrom, _hugColour, t * t * (3 - 2 * t));
+        var colour = t >= 1 ? _hugColour : Color.Lerp(_fadeFrom, _hugColour, Ease.SmoothStep(t));
         ground.Color = colour.WithAlpha(ground.Color.A);
         if (t >= 1) _fadeTime = -1;
     }

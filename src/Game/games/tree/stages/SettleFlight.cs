@@ -7,13 +7,14 @@ namespace Kettlepod.Games.Glimmerfir;
 /// A decoration that has just been put back in its place glides there from where it was let go, instead of
 /// jumping; its place is already its own (it is on the tree and can be picked up) while it glides.
 /// </summary>
-public sealed class SettleFlight : Component
+public sealed class SettleFlight : EasedFlight
 {
     public const float SECONDS = 0.25f;
 
     private Vector3 _from;
     private Vector3 _to;
-    private float _t;
+
+    protected override float Seconds => SECONDS;
 
     /// <summary>Makes <paramref name="item"/>, already at its place, glide there from <paramref name="from"/>.</summary>
     public static SettleFlight Send(GameObject item, Vector3 from)
@@ -25,12 +26,12 @@ public sealed class SettleFlight : Component
         return flight;
     }
 
-    public override void OnFrame()
+    protected override void Show(float eased) => Transform.Position = Vector3.Lerp(_from, _to, eased);
+
+    /// <summary>It ends exactly at its place, and is left alone there.</summary>
+    protected override void Arrive()
     {
-        base.OnFrame();
-        _t = MathF.Min(1f, _t + Engine.Time.Delta / SECONDS);
-        float eased = _t * _t * (3 - 2 * _t);
-        Transform.Position = _t >= 1f ? _to : Vector3.Lerp(_from, _to, eased);
-        if (_t >= 1f) Engine.Destroy(this);
+        Transform.Position = _to;
+        Engine.Destroy(this);
     }
 }

@@ -7,14 +7,15 @@ namespace Kettlepod.Games.Glimmerfir;
 /// A decoration taken back: it flies down to the strip it came from, shrinking as it goes, and is gone when it
 /// arrives. Nothing can pick it up on the way (its colliders are off).
 /// </summary>
-public sealed class UndoFlight : Component
+public sealed class UndoFlight : EasedFlight
 {
     public const float SECONDS = 0.35f;
 
     private Vector3 _from;
     private Vector2 _to;
     private Vector2 _scale;
-    private float _t;
+
+    protected override float Seconds => SECONDS;
 
     public static UndoFlight Send(GameObject item, Vector2 to)
     {
@@ -26,14 +27,12 @@ public sealed class UndoFlight : Component
         return flight;
     }
 
-    public override void OnFrame()
+    protected override void Show(float eased)
     {
-        base.OnFrame();
-        _t = MathF.Min(1f, _t + Engine.Time.Delta / SECONDS);
-        float eased = _t * _t * (3 - 2 * _t);
         var at = Vector2.Lerp(new Vector2(_from.X, _from.Y), _to, eased);
         Transform.Position = new Vector3(at, _from.Z);
         Transform.LocalScale = _scale * (1f - 0.6f * eased);
-        if (_t >= 1f) Engine.Destroy(GameObject);
     }
+
+    protected override void Arrive() => Engine.Destroy(GameObject);
 }
