@@ -100,9 +100,6 @@ public static class GameSetup
             "Saving profile data to path: ", "----UNLOCKED STICKER: ", "UPDATING GAME DATA VO ", "_isGameEndScreen: ",
             "btn_skip not found in this scene!", // no game of this build has a skip button
             "GetPosition(",                       // the carousel's trace of every named position it is asked for
-            // The pause, quit, message and delete popups have no animation: they close at once, with the framework's note.
-            "Can't play animation 'Outro', calling OutroComplete immidiately.", "** _animationController.CanPlayAnimation('Outro') : False",
-            "GlimmerfirGame: controller \"GlimmerfirGame\" has no state \"Intro\"", // the tree game starts at once, by design
         },
         // Which profile file a load read, written alone between two rules.
         OrdinaryLines = new[] { new Regex(@"^.*[/\\]userprofile\d+\.xml$", RegexOptions.CultureInvariant) },

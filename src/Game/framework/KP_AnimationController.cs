@@ -36,6 +36,9 @@ public class KP_AnimationController
 
     public bool CanPlayAnimation(string stateName) => StateMachineExists() && StateExists(stateName);
 
+    /// <summary>Whether the animator's own content has the state (or its calm twin), whatever the owner's list says.</summary>
+    public bool ContentHasState(string stateName) => stateMachine is { IsDestroyed: false } animator && animator.HasState(Form(stateName));
+
     public void Pause(bool val)
     {
         if (stateMachine != null) stateMachine.Speed = val ? 0f : 1f;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Animation;
 using Engine.Core;
 using Kettlepod.Controllers;
@@ -191,9 +192,9 @@ public class KP_BaseView : KP_Base
     public void PlayIntro(string stateName)
     {
         _state = STATE_INTRO;
-        if (_animationController?.CanPlayAnimation(stateName) == true)
-            // The clip's "IntroComplete" event normally ends the intro; should the content lack that event (or the
-            // state), the end of the state does, so a view can never stay in its intro with its buttons off.
+        if (Animates(stateName, "starts"))
+            // The clip's "IntroComplete" event normally ends the intro; should the content lack that event, the end
+            // of the state does, so a view can never stay in its intro with its buttons off.
             _animationController.PlayAnimation(stateName, () => { if (_state == STATE_INTRO) IntroComplete(); });
         else IntroComplete();
     }
@@ -202,16 +203,25 @@ public class KP_BaseView : KP_Base
     {
         log("PlayOutro stateName: " + stateName);
         _state = STATE_OUTRO;
-        if (_animationController?.CanPlayAnimation(stateName) == true)
+        if (Animates(stateName, "closes"))
         {
             _animationController.PlayAnimation(stateName, () => { if (_state == STATE_OUTRO) OutroComplete(); });
             return;
         }
-        warn("Can't play animation '" + stateName + "', calling OutroComplete immidiately.");
-        warn(_animationController == null
-            ? "\t\t** _animationController is null"
-            : "\t\t** _animationController.CanPlayAnimation('" + stateName + "') : False");
         OutroComplete();
+    }
+
+    /// <summary>
+    /// Whether the view has an animation for its intro or outro. Every view is offered both, and whether to have
+    /// them is each view's own choice: one without (a plain popup has no animation at all) starts or closes at once,
+    /// an ordinary event that the log notes as such.
+    /// </summary>
+    [MemberNotNullWhen(true, nameof(_animationController))]
+    private bool Animates(string stateName, string otherwise)
+    {
+        if (_animationController?.CanPlayAnimation(stateName) == true && _animationController.ContentHasState(stateName)) return true;
+        log("no \"" + stateName + "\" animation: it " + otherwise + " at once");
+        return false;
     }
 
     /// <summary>The animation content's entry point for the four view events.</summary>

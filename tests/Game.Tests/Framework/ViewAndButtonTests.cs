@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Platform.Headless;
@@ -40,6 +41,30 @@ public class ViewTests
     }
 
     [Fact]
+    public void A_view_whose_animation_lacks_an_intro_or_that_has_none_starts_and_closes_at_once_as_an_ordinary_event()
+    {
+        using var w = new GameWorld();
+        var animated = w.Engine.CreateObject("OnlyOutro");
+        var outro = new AnimationClip("Outro", Array.Empty<AnimationTrack>(), length: 0.5f);
+        animated.AddComponent(new Animator { ControllerData = new AnimatorController("OnlyOutro", new[] { new AnimatorState("Outro", outro) }) });
+        var withOutro = animated.AddComponent(new RecordingView { _animationStates = { "Intro", "Outro" } });
+        var plain = w.Engine.CreateObject("Plain").AddComponent(new RecordingView());
+        w.Step(1);
+        Assert.Equal(KP_BaseView.STATE_READY, withOutro.State());
+
+        plain.PlayOutro("Outro");
+        Assert.Equal(KP_BaseView.STATE_OUTRO_COMPLETE, plain.State());
+        withOutro.PlayOutro("Outro");
+        Assert.Equal(KP_BaseView.STATE_OUTRO, withOutro.State()); // the one it has plays to its end
+        w.Step(40);
+        Assert.Equal(KP_BaseView.STATE_OUTRO_COMPLETE, withOutro.State());
+
+        Assert.Empty(w.Log.AtLeast(LogLevel.Warning).Select(e => e.Message));
+        Assert.True(w.Log.Contains("no \"Intro\" animation: it starts at once"));
+        Assert.True(w.Log.Contains("no \"Outro\" animation: it closes at once"));
+    }
+
+    [Fact]
     public void Pausing_nests_through_child_views_and_resumes_the_state_before_the_first_pause()
     {
         using var w = new GameWorld();
@@ -76,9 +101,8 @@ public class ViewTests
         var button = w.AddButton(root, "btn", Vector2.Zero);
         var view = root.AddComponent(new RecordingView());
         w.Step(2);
-        view.PlayOutro("Outro"); // no animation: completes at once with two warnings
+        view.PlayOutro("Outro"); // no animation: completes at once
         Assert.Equal(KP_BaseView.STATE_OUTRO_COMPLETE, view.State());
-        Assert.True(w.Log.Contains("calling OutroComplete immidiately"));
         view.ButtonsEnabled(false);
         view.ButtonsEnabled(true);
         Assert.True(button.isActive); // untouched: the state is outro-complete
