@@ -42,6 +42,18 @@ public sealed class TapGesture
         }
     }
 
+    /// <summary>
+    /// The thing that a tap ended in this frame went down and came up on: its number by <paramref name="thingAt"/>
+    /// (−1 for nothing) at the press and at <paramref name="releasedAt"/>; −1 when there was no tap or it moved
+    /// from one thing to another.
+    /// </summary>
+    public int TappedOn(Vector2 releasedAt, Func<Vector2, int> thingAt)
+    {
+        if (!Tapped) return -1;
+        int pressed = thingAt(_pressedAt);
+        return pressed >= 0 && pressed == thingAt(releasedAt) ? pressed : -1;
+    }
+
     /// <summary>The touch in progress is no tap whatever it does next (a popup took it, the play changed under it).</summary>
     public void Cancel()
     {

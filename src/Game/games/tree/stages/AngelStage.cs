@@ -27,8 +27,7 @@ internal sealed class AngelStage : TreeStage
     private bool _placed;
     private GameObject? _holder;
     private Vector3 _hookedAt;
-    private bool _carried;
-    private readonly CarrySway _sway = new(degrees: 4f, calmDegrees: 1.5f, perSecond: 0.7f);
+    private readonly TapCarry _carry = new(new CarrySway(degrees: 4f, calmDegrees: 1.5f, perSecond: 0.7f));
 
     /// <summary>Where the angel goes by itself after a tap has put it down.</summary>
     private enum Glide { None, Down, Home }
@@ -40,14 +39,10 @@ internal sealed class AngelStage : TreeStage
     public bool Lowered => _placed;
     public GameObject? Holder => _holder;
 
-    public override bool Carrying => _carried;
+    public override bool Carrying => _carry.Carrying;
 
     /// <summary>The angel stops following the pointer and stays where it is, for the next tap to pick up.</summary>
-    public override void PutBack()
-    {
-        _carried = false;
-        Sway();
-    }
+    public override void PutBack() => _carry.PutDown();
 
     /// <summary>The angel picture of squirrel <paramref name="selection"/>; none for an unknown squirrel.</summary>
     public static string SpriteFor(int selection) => selection >= 0 && selection < AngelSprites.Length ? AngelSprites[selection] : "";
@@ -81,10 +76,10 @@ internal sealed class AngelStage : TreeStage
         var finger = parent != null ? parent.InverseTransformPoint(pointer) : pointer;
         if (Game.Tap.Tapped && !Game.TouchOnControl)
         {
-            if (_carried) PutDown(pointer, finger);
+            if (_carry.Carrying) PutDown(pointer, finger);
             else if (Game.TapToPickUp && _glide == Glide.None)
             {
-                _carried = true;
+                _carry.PickUp(_holder);
                 Game.PlaySfx("SndLightPlace");
             }
         }
@@ -92,7 +87,7 @@ internal sealed class AngelStage : TreeStage
         float target;
         if (_glide == Glide.Down) target = GlimmerfirGameScene1.ANGEL_YPOS - 1;
         else if (_glide == Glide.Home) target = _hookedAt.Y;
-        else if ((Game.MouseDown && !Game.TouchOnControl) || _carried) target = finger.Y - ANGEL_FINGER_OFFSET;
+        else if ((Game.MouseDown && !Game.TouchOnControl) || _carry.Carrying) target = finger.Y - ANGEL_FINGER_OFFSET;
         else return;
         float limit = ANGEL_MAX_SPEED * Engine.Time.Delta;
         float y = at.Y + Math.Clamp(target - at.Y, -limit, limit);
@@ -105,30 +100,22 @@ internal sealed class AngelStage : TreeStage
         {
             y = GlimmerfirGameScene1.ANGEL_YPOS;
             _placed = true;
-            _carried = false;
+            _carry.PutDown();
             _glide = Glide.None;
             _holder.GetComponent<Animator>()?.Play("Unhook");
             Game.PlaySfx("SndChime");
             Game.PlaySfx("SndSparkle");
         }
         _holder.Transform.LocalPosition = new Vector3(at.X, y, 0);
-        Sway();
+        _carry.Swing(); // the carried angel sways from its ribbon; put down, it hangs straight
     }
 
     /// <summary>The tap that puts the carried angel down: on the tree or below the treetop it goes onto the top, else home.</summary>
     private void PutDown(Vector2 pointer, Vector2 finger)
     {
-        _carried = false;
+        _carry.PutDown();
         bool onTree = Game.PlayerTree?.GetComponent<Engine.Physics.PolygonCollider>() is { } outline && outline.OverlapPoint(pointer);
         _glide = onTree || finger.Y - ANGEL_FINGER_OFFSET <= GlimmerfirGameScene1.ANGEL_YPOS ? Glide.Down : Glide.Home;
-    }
-
-    /// <summary>The carried angel sways from its ribbon; put down, it hangs straight.</summary>
-    private void Sway()
-    {
-        if (_holder == null) return;
-        if (_carried) _sway.Swing(_holder);
-        else _sway.Settle(_holder);
     }
 
     /// <summary>The angel can go back up on its hook while it has not reached the treetop.</summary>

@@ -34,11 +34,10 @@ internal sealed class DecorationStrip
     private GameObject? _dragItem;
     private Vector2 _dragOffset;
     private bool _inCarousel;
-    /// <summary>The item on the finger was picked up by a tap: it follows the pointer until the next release.</summary>
-    private bool _carried;
+    /// <summary>The item on the finger when a tap picked it up: it follows the pointer until the next release.</summary>
+    private readonly TapCarry _carry = new(new CarrySway(degrees: 7f, calmDegrees: 2.5f, perSecond: 0.9f));
     /// <summary>Where the item on the finger hung before it was picked up; none for one pulled out of the strip.</summary>
     private Vector3? _hungAt;
-    private readonly CarrySway _sway = new(degrees: 7f, calmDegrees: 2.5f, perSecond: 0.9f);
 
     public DecorationStrip(GlimmerfirGameScene1 game) => _game = game;
 
@@ -46,7 +45,7 @@ internal sealed class DecorationStrip
     public IReadOnlyList<string> Stickers => _stickers;
     public GameObject? DragItem => _dragItem;
     /// <summary>A decoration picked up by a tap follows the pointer.</summary>
-    public bool Carrying => _carried && _dragItem is { IsDestroyed: false };
+    public bool Carrying => _carry.Carrying;
 
     private GameEngine Engine => _game.Engine;
     private KP_BaseCarousel? Carousel => _game.Carousel;
@@ -167,8 +166,8 @@ internal sealed class DecorationStrip
                 StopDrag();
                 carousel.UnselectItem();
             }
-            else if (_game.TapToPickUp && _game.Tap.Tapped && !_game.TouchOnControl && carousel.IsInCarousel(p)
-                     && carousel.GetItemAtPoint(_game.Tap.PressedAt) is var tapped and >= 0 && tapped == carousel.GetItemAtPoint(p))
+            else if (_game.TapToPickUp && !_game.TouchOnControl && carousel.IsInCarousel(p)
+                     && _game.Tap.TappedOn(p, carousel.GetItemAtPoint) is var tapped and >= 0)
                 PickUpFromStrip(carousel.GetItemAtIndex(tapped), p);
         }
         if (_game.MouseDown)
@@ -205,13 +204,13 @@ internal sealed class DecorationStrip
         {
             var p = input.PointerWorld;
             _dragItem.Transform.Position = new Vector3(p.X - _dragOffset.X, p.Y - _dragOffset.Y, -1);
-            if (_carried) _sway.Swing(_dragItem);
+            _carry.Swing();
             if (input.PointerUp)
             {
                 _game.MouseDown = false;
                 // A hung decoration tapped (pressed and let go where it was) stays on the finger instead.
-                if (!_carried && _game.TapToPickUp && _game.Tap.Tapped) _carried = true;
-                else if (_carried) PutDown(p);
+                if (!_carry.Carrying && _game.TapToPickUp && _game.Tap.Tapped) _carry.PickUp(_dragItem);
+                else if (_carry.Carrying) PutDown(p);
                 else
                 {
                     _game.PlaceItem(_dragItem, false);
@@ -222,7 +221,7 @@ internal sealed class DecorationStrip
         else
         {
             _game.GameState = GlimmerfirGameScene1.GSTATE_DECORATE;
-            EndCarry();
+            _carry.PutDown();
         }
         _game.HoldIdle();
     }
@@ -236,7 +235,7 @@ internal sealed class DecorationStrip
         _hungAt = null;
         _dragOffset = Vector2.Zero;
         StartDrag();
-        _carried = true;
+        _carry.PickUp(_dragItem);
         Carousel?.UnselectItem();
     }
 
@@ -249,7 +248,7 @@ internal sealed class DecorationStrip
         var item = _dragItem!;
         var stage = _game.CurrentStage;
         var home = _hungAt;
-        EndCarry();
+        _carry.PutDown();
         if (stage?.TakesItemAt(new Vector2(item.Transform.Position.X, item.Transform.Position.Y)) == true) _game.PlaceItem(item, false);
         else if (home is { } at && Carousel?.IsInCarousel(p) != true) GoBackToTree(item, at);
         else BackIntoStrip(item);
@@ -259,14 +258,8 @@ internal sealed class DecorationStrip
     /// <summary>What a tap picked up goes back: a hung decoration to its place, one from the strip into the strip.</summary>
     public void PutBack()
     {
-        if (!Carrying)
-        {
-            EndCarry();
-            return;
-        }
-        var item = _dragItem!;
+        if (_carry.PutDown() is not { } item) return;
         var home = _hungAt;
-        EndCarry();
         if (home is { } at) GoBackToTree(item, at);
         else BackIntoStrip(item);
         _game.MouseDown = false;
@@ -287,13 +280,6 @@ internal sealed class DecorationStrip
         Carousel?.UnselectItem();
         var at = item.Transform.Position;
         UndoFlight.Send(item, new Vector2(at.X, _game.CarouselTop - _game.CarouselHeight * 0.5f));
-    }
-
-    private void EndCarry()
-    {
-        if (_carried && _dragItem is { IsDestroyed: false } item) _sway.Settle(item);
-        else _sway.Reset();
-        _carried = false;
     }
 
     /// <summary>The placed item of the current stage under the finger, when that stage lets them be picked up.</summary>
@@ -381,6 +367,6 @@ internal sealed class DecorationStrip
     public void Forget()
     {
         _dragItem = null;
-        _carried = false;
+        _carry.PutDown();
     }
 }

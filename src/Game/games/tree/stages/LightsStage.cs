@@ -30,8 +30,7 @@ internal sealed class LightsStage : TreeStage
     private GameObject? _wireFrom; // the last bulb of the stroke in progress, which the next one is wired to
     private readonly List<List<GameObject>> _strokes = new(); // the bulbs of each drag, for taking the last one back
     private bool _strokeOpen;
-    private GameObject? _carriedBulb;
-    private readonly CarrySway _sway = new(degrees: 10f, calmDegrees: 3f, perSecond: 1.1f);
+    private readonly TapCarry _carry = new(new CarrySway(degrees: 10f, calmDegrees: 3f, perSecond: 1.1f));
 
     /// <summary>The glow colours of the three light choices (bulbs 1 to 6 of the first choice are of many colours).</summary>
     private static readonly Color[][] HaloColours =
@@ -96,7 +95,7 @@ internal sealed class LightsStage : TreeStage
         if (input.PointerUp)
         {
             SelectLight(p);
-            if (Game.TapToPickUp && Game.Tap.Tapped && ButtonAt(Game.Tap.PressedAt) is var pressed and >= 0 && pressed == ButtonAt(p)) PickUpBulb(p);
+            if (Game.TapToPickUp && Game.Tap.TappedOn(p, ButtonAt) >= 0) PickUpBulb(p);
         }
         else if (Game.MouseDown && !Game.TouchOnControl && Vector2.Distance(p, _lastLightPos) > GlimmerfirGameScene1.LIGHT_DISTANCE) PlaceLight(p);
         Game.Encourage();
@@ -115,7 +114,7 @@ internal sealed class LightsStage : TreeStage
         return -1;
     }
 
-    public override bool Carrying => _carriedBulb is { IsDestroyed: false };
+    public override bool Carrying => _carry.Carrying;
 
     /// <summary>How much larger a carried bulb is drawn than a hung one: an unlit bulb is small and pale, and in hand it should show.</summary>
     public const float CARRIED_BULB_SCALE = 1.6f;
@@ -134,8 +133,7 @@ internal sealed class LightsStage : TreeStage
             sprite.Frame = BulbFrame();
             sprite.SortingOrder = 31;
         }
-        _carriedBulb = bulb;
-        _sway.Reset();
+        _carry.PickUp(bulb);
         Game.PlaySfx("SndLightPlace");
     }
 
@@ -145,9 +143,9 @@ internal sealed class LightsStage : TreeStage
     /// <summary>The carried bulb follows the pointer; a release on a light button recolours it, anywhere else puts it down.</summary>
     private void CarryBulb(Vector2 p, bool released)
     {
-        var bulb = _carriedBulb!;
+        var bulb = _carry.Item!;
         bulb.Transform.Position = new Vector3(p, -1);
-        _sway.Swing(bulb);
+        _carry.Swing();
         Game.HoldIdle();
         if (!released) return;
         if (ButtonAt(p) >= 0)
@@ -156,7 +154,7 @@ internal sealed class LightsStage : TreeStage
             if (bulb.GetComponent<SpriteRenderer>() is { } sprite) sprite.Frame = BulbFrame();
             return;
         }
-        _carriedBulb = null;
+        _carry.PutDown();
         // A bulb of its own: not wired to the last one, and taken back alone.
         _wireFrom = null;
         _strokeOpen = false;
@@ -167,15 +165,11 @@ internal sealed class LightsStage : TreeStage
     /// <summary>The carried bulb goes back to its button.</summary>
     public override void PutBack()
     {
-        if (_carriedBulb is not { } bulb) return;
-        _carriedBulb = null;
-        if (bulb.IsDestroyed) return;
-        FlyHome(bulb);
+        if (_carry.PutDown() is { } bulb) FlyHome(bulb);
     }
 
     private void FlyHome(GameObject bulb)
     {
-        _sway.Settle(bulb);
         var button = _choice >= 0 && _choice < _buttons.Count ? _buttons[_choice] : null;
         var home = button?.Transform.Position ?? bulb.Transform.Position;
         UndoFlight.Send(bulb, new Vector2(home.X, home.Y));
