@@ -91,6 +91,8 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
     protected DrawingArea? _drawingTree;
     protected GameObject? _playerTree;
     protected bool _mouseDown;
+    /// <summary>The last frame found the play paused (the pause popup, another popup, or the pointer on one).</summary>
+    private bool _playPaused;
     private readonly SoundFolder _voiceLines = new(VO_PATH), _effects = new(SFX_PATH), _tapTwins = new("", suffix: "_tap");
     protected float _idleCount2 = 10, _maxIdle2 = 5;
     protected int _idleNum2;
@@ -447,11 +449,14 @@ public partial class GlimmerfirGameScene1 : KP_GameScene
             if (_carousel != null) _carousel.Paused = true;
             DrawingEnabled(false);
             // Nothing waits on the pointer while the play is paused: what was carried goes back where it came from,
-            // and the tap that closes the popup is not taken for a tap of the play.
+            // and the tap that closes the popup is not taken for a tap of the play. Only a stage's frame picks
+            // things up, and none runs until the play goes on, so putting back once as it pauses is enough.
             _tap.Cancel();
-            CurrentStage?.PutBack();
+            if (!_playPaused) CurrentStage?.PutBack();
+            _playPaused = true;
             return;
         }
+        _playPaused = false;
         if (_leaving) return;
         RefreshScreenGeometry();
 
