@@ -106,6 +106,33 @@ public class CarryOnTests
     }
 
     [Fact]
+    public void The_store_knows_the_tinsel_by_where_it_was_copied_from_not_by_the_picture_it_arrives_in()
+    {
+        using var world = new Game.Tests.User.ProfileWorld();
+        var store = TreeResumeStore.Of(world.Engine);
+        string file = Path.Combine(store.FolderOf(1), TreeResumeStore.TINSEL_FILE);
+        var texture = new Engine.Graphics.Texture(8, 8);
+        byte[] Keep(Engine.Graphics.Image copy, TinselOrigin? from)
+        {
+            store.Save(1, new TreeResumeRecord { Stage = GlimmerfirGameScene1.GSCENE_TINSEL, Tree = "Tree2", Tinsel = copy, TinselFrom = from });
+            Assert.True(store.Flush(WriteWait));
+            return File.ReadAllBytes(file);
+        }
+        texture.SetPixel(1, 1, Engine.Graphics.Color.White);
+        var buffer = texture.ToImage();
+        var first = Keep(buffer, TinselOrigin.Of(texture));
+        Assert.Equal(first, Keep(texture.ToImage(), TinselOrigin.Of(texture))); // another copy of the same pixels
+        Assert.Equal(1, store.TinselPngsEncoded);
+
+        // The same buffer filled again from the changed texture, as a pool of buffers would.
+        texture.SetPixel(2, 2, Engine.Graphics.Color.Black);
+        texture.Pixels.CopyTo(buffer.Pixels);
+        Assert.Equal(Engine.Graphics.Pictures.PngCodec.Encode(buffer), Keep(buffer, TinselOrigin.Of(texture)));
+        Keep(buffer, null); // of unknown origin: never taken for another
+        Assert.Equal(3, store.TinselPngsEncoded);
+    }
+
+    [Fact]
     public void The_menu_offers_the_whole_tree_as_it_was_seen_taken_once_the_scene_has_faded_in()
     {
         using var t = new TreeWorld(pixels: true, width: 640, height: 400);

@@ -34,8 +34,8 @@ public partial class GlimmerfirGameScene1
     /// <summary>The last record went without a new picture (a popup covered the tree): the next look takes one.</summary>
     private bool _pictureOwed;
     private double _sceneShownAt;
-    /// <summary>The tinsel as last copied for a record, and the texture and revision it was copied from.</summary>
-    private (Engine.Graphics.Texture Of, long Revision, Engine.Graphics.Image Copy)? _tinselCopy;
+    /// <summary>The tinsel as last copied for a record, and what it was copied from.</summary>
+    private (TinselOrigin From, Engine.Graphics.Image Copy)? _tinselCopy;
 
     /// <summary>The scene fades in first: a picture of the tree taken sooner would be dim.</summary>
     private const float PICTURE_AFTER_SECONDS = 1.5f;
@@ -122,6 +122,7 @@ public partial class GlimmerfirGameScene1
             var at = d.Transform.Position;
             decorations.Add(new ResumeDecoration(data?.objectRef ?? "", type, new Vector2(at.X, at.Y)));
         }
+        var tinsel = _drawingTree?.texture;
         return new TreeResumeRecord
         {
             Stage = _gameScene,
@@ -130,21 +131,22 @@ public partial class GlimmerfirGameScene1
             GameId = _gameId,
             Decorations = decorations,
             Bulbs = _lights.Strung.Where(b => !b.IsDestroyed).Select(LightsStage.Describe).ToList(),
-            Tinsel = TinselCopy(),
+            Tinsel = tinsel == null ? null : TinselCopy(tinsel),
+            TinselFrom = tinsel == null ? null : TinselOrigin.Of(tinsel),
         };
     }
 
     /// <summary>
     /// A copy of the painted tinsel. While the texture has not changed since the last copy (every keep after the
-    /// tinsel stage, and keeps between strokes), that copy is handed out again: records never change it, and the
-    /// store then reuses its encoded PNG instead of encoding the same pixels again.
+    /// tinsel stage, and keeps between strokes), that copy is handed out again, so it is shared by several records
+    /// and must never be written to (nor lent out again as a buffer).
     /// </summary>
-    private Engine.Graphics.Image? TinselCopy()
+    private Engine.Graphics.Image TinselCopy(Engine.Graphics.Texture texture)
     {
-        if (_drawingTree?.texture is not { } texture) return null;
-        if (_tinselCopy is { } last && ReferenceEquals(last.Of, texture) && last.Revision == texture.Revision) return last.Copy;
+        var from = TinselOrigin.Of(texture);
+        if (_tinselCopy is { } last && last.From == from) return last.Copy;
         var copy = texture.ToImage();
-        _tinselCopy = (texture, texture.Revision, copy);
+        _tinselCopy = (from, copy);
         return copy;
     }
 

@@ -16,6 +16,15 @@ public readonly record struct ResumeDecoration(string Sprite, int Type, Vector2 
 public readonly record struct ResumeBulb(int Choice, Vector2 At, bool Joined);
 
 /// <summary>
+/// Which pixels a tinsel copy holds: those of <paramref name="Texture"/> at its <paramref name="Revision"/>. Copies
+/// of the same origin hold the same pixels, whichever picture each is in.
+/// </summary>
+public readonly record struct TinselOrigin(Texture Texture, long Revision)
+{
+    public static TinselOrigin Of(Texture texture) => new(texture, texture.Revision);
+}
+
+/// <summary>
 /// An unfinished tree, as much as is needed to carry on: the stage, the tree, the squirrel and game, what hangs on
 /// it, and the painted tinsel picture (kept beside the record as a PNG).
 /// </summary>
@@ -29,6 +38,8 @@ public sealed class TreeResumeRecord
     public IReadOnlyList<ResumeBulb> Bulbs { get; init; } = Array.Empty<ResumeBulb>();
     /// <summary>The painted drawing area; null when the record was read without it.</summary>
     public Image? Tinsel { get; init; }
+    /// <summary>What <see cref="Tinsel"/> was copied from; null when not known (a record read from disk).</summary>
+    public TinselOrigin? TinselFrom { get; init; }
     /// <summary>
     /// The whole tree as the child last saw it (tree, tinsel, decorations, angel, lights), for the menu's offer; kept
     /// at <see cref="TreeResumeStore.PICTURE_SIZE"/>. Null when none was taken or it could not be read.
@@ -39,7 +50,7 @@ public sealed class TreeResumeRecord
     public TreeResumeRecord WithPicture(Image? picture) => new()
     {
         Stage = Stage, Tree = Tree, Squirrel = Squirrel, GameId = GameId, Decorations = Decorations, Bulbs = Bulbs, Tinsel = Tinsel,
-        Picture = picture,
+        TinselFrom = TinselFrom, Picture = picture,
     };
 
     public string ToXml()
@@ -150,12 +161,12 @@ public sealed class TreeResumeStore : IDisposable
     private Task _worker = Task.CompletedTask;
     private bool _running;
     private string? _failure; // said on the main thread at the next call
-    // Used by the worker only. A record's pictures are never changed once handed over, so the same picture
-    // handed over again (the tinsel after its stage, the tree's picture while a popup hides it) needs no new PNG.
-    private readonly LastEncodedPng _tinselPng = new(), _picturePng = new();
+    // Used by the worker only: the tinsel changes in strokes, and not at all after its stage, so most keeps hand
+    // over the pixels the last PNG was made of.
+    private (TinselOrigin From, byte[] Png)? _lastTinselPng;
 
     /// <summary>How many times the worker encoded a tinsel PNG (a reused one is not counted).</summary>
-    internal int TinselPngsEncoded => _tinselPng.Encoded;
+    internal int TinselPngsEncoded { get; private set; }
 
     private TreeResumeStore(GameEngine engine) => _engine = engine;
 
@@ -221,11 +232,24 @@ public sealed class TreeResumeStore : IDisposable
             File.Delete(picture);
             return;
         }
-        if (record.Tinsel is { } tinsel) AtomicFile.WriteAllBytes(png, _tinselPng.Of(tinsel));
-        // Taken from the screen at its own size; kept small, as the menu shows it small.
-        if (record.Picture is { } p) AtomicFile.WriteAllBytes(picture, _picturePng.Of(p, static shot =>
-            shot.Width == PICTURE_SIZE && shot.Height == PICTURE_SIZE ? shot : ImageResize.Bilinear(shot, PICTURE_SIZE, PICTURE_SIZE)));
+        if (record.Tinsel is { } tinsel) AtomicFile.WriteAllBytes(png, TinselPng(tinsel, record.TinselFrom));
+        if (record.Picture is { } p)
+        {
+            // Taken from the screen at its own size; kept small, as the menu shows it small.
+            var small = p.Width == PICTURE_SIZE && p.Height == PICTURE_SIZE ? p : ImageResize.Bilinear(p, PICTURE_SIZE, PICTURE_SIZE);
+            AtomicFile.WriteAllBytes(picture, PngCodec.Encode(small));
+        }
         AtomicFile.WriteAllText(xml, record.ToXml());
+    }
+
+    /// <summary>The PNG of a record's tinsel: the last one again when it was made of the same pixels.</summary>
+    private byte[] TinselPng(Image tinsel, TinselOrigin? from)
+    {
+        if (from != null && _lastTinselPng is { } last && last.From == from) return last.Png;
+        var png = PngCodec.Encode(tinsel);
+        TinselPngsEncoded++;
+        _lastTinselPng = from is { } origin ? (origin, png) : null;
+        return png;
     }
 
     /// <summary>Waits until every save asked for so far is on disk (tests, and the game's way out); false on time out.</summary>
@@ -304,24 +328,3 @@ public sealed class TreeResumeStore : IDisposable
     }
 }
 
-/// <summary>The PNG of the last picture encoded, handed out again while the same picture (the same object) comes back.</summary>
-internal sealed class LastEncodedPng
-{
-    private Image? _source;
-    private byte[] _png = Array.Empty<byte>();
-
-    /// <summary>How many times a picture was encoded.</summary>
-    public int Encoded { get; private set; }
-
-    /// <summary>The PNG of <paramref name="source"/>, or of what <paramref name="prepare"/> makes of it to be kept.</summary>
-    public byte[] Of(Image source, Func<Image, Image>? prepare = null)
-    {
-        if (!ReferenceEquals(source, _source))
-        {
-            _png = PngCodec.Encode(prepare?.Invoke(source) ?? source);
-            _source = source;
-            Encoded++;
-        }
-        return _png;
-    }
-}
