@@ -192,7 +192,7 @@ public class KP_BaseView : KP_Base
     public void PlayIntro(string stateName)
     {
         _state = STATE_INTRO;
-        if (Animates(stateName, "starts"))
+        if (Animates(stateName, "starts", notePlainView: false))
             // The clip's "IntroComplete" event normally ends the intro; should the content lack that event, the end
             // of the state does, so a view can never stay in its intro with its buttons off.
             _animationController.PlayAnimation(stateName, () => { if (_state == STATE_INTRO) IntroComplete(); });
@@ -203,7 +203,7 @@ public class KP_BaseView : KP_Base
     {
         log("PlayOutro stateName: " + stateName);
         _state = STATE_OUTRO;
-        if (Animates(stateName, "closes"))
+        if (Animates(stateName, "closes", notePlainView: true))
         {
             _animationController.PlayAnimation(stateName, () => { if (_state == STATE_OUTRO) OutroComplete(); });
             return;
@@ -214,13 +214,13 @@ public class KP_BaseView : KP_Base
     /// <summary>
     /// Whether the view has an animation for its intro or outro. Every view is offered both, and whether to have
     /// them is each view's own choice: one without (a plain popup has no animation at all) starts or closes at once,
-    /// an ordinary event that the log notes as such.
+    /// an ordinary event that the log notes as such. The many views with no animation whatever start unnoted.
     /// </summary>
     [MemberNotNullWhen(true, nameof(_animationController))]
-    private bool Animates(string stateName, string otherwise)
+    private bool Animates(string stateName, string otherwise, bool notePlainView)
     {
         if (_animationController?.CanPlayAnimation(stateName) == true && _animationController.ContentHasState(stateName)) return true;
-        log("no \"" + stateName + "\" animation: it " + otherwise + " at once");
+        if (notePlainView || _animationController?.StateMachineExists() == true) log("no \"" + stateName + "\" animation: it " + otherwise + " at once");
         return false;
     }
 
