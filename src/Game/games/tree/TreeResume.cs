@@ -38,7 +38,10 @@ public sealed class TreeResumeRecord
     public IReadOnlyList<ResumeBulb> Bulbs { get; init; } = Array.Empty<ResumeBulb>();
     /// <summary>The painted drawing area; null when the record was read without it.</summary>
     public Image? Tinsel { get; init; }
-    /// <summary>What <see cref="Tinsel"/> was copied from; null when not known (a record read from disk).</summary>
+    /// <summary>
+    /// What <see cref="Tinsel"/> was copied from; records of the same origin share one PNG. Null when not known (a
+    /// record read from disk): its tinsel is encoded anew.
+    /// </summary>
     public TinselOrigin? TinselFrom { get; init; }
     /// <summary>
     /// The whole tree as the child last saw it (tree, tinsel, decorations, angel, lights), for the menu's offer; kept
@@ -327,4 +330,3 @@ public sealed class TreeResumeStore : IDisposable
         if (failure != null) _engine.Log.Warning("[TreeResume] " + failure);
     }
 }
-
