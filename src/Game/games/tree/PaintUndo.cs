@@ -5,29 +5,44 @@ namespace Kettlepod.Games.Glimmerfir;
 /// only the tiles of the picture it touched, copied just before its first stamp on each, never a copy of the whole
 /// picture: a tinsel stroke across the tree keeps a few dozen 32-pixel tiles. At most <see cref="MaxStrokes"/>
 /// strokes are kept; the oldest go first.
+/// <para>
+/// Painting goes on for minutes, stroke after stroke, so the tiles and strokes that go (the oldest stroke dropped,
+/// one taken back, one that changed nothing) are kept for the next strokes rather than left to the collector: once
+/// the history is full, painting allocates nothing. <see cref="Clear"/> lets them all go.
+/// </para>
 /// </summary>
 public sealed class PaintUndo
 {
     public const int Tile = 32;
     public const int MaxStrokes = 12;
 
+    /// <summary>Bytes of one kept tile; a tile cut by the picture's edge uses the start of one.</summary>
+    private const int TileBytes = Tile * Tile * 4;
+
     private sealed class Stroke
     {
-        public readonly int Width, Height, Columns;
-        public readonly bool[] Saved;
+        public int Width, Height, Columns;
+        public bool[] Saved = Array.Empty<bool>();
         public readonly List<(int Column, int Row, byte[] Pixels)> Tiles = new();
 
-        public Stroke(int width, int height)
+        /// <summary>Made ready for a picture of this size, with no tile kept.</summary>
+        public void Reset(int width, int height)
         {
             Width = width;
             Height = height;
             Columns = (width + Tile - 1) / Tile;
-            Saved = new bool[Columns * ((height + Tile - 1) / Tile)];
+            int cells = Columns * ((height + Tile - 1) / Tile);
+            if (Saved.Length == cells) Array.Clear(Saved);
+            else Saved = new bool[cells];
+            Tiles.Clear();
         }
     }
 
     private readonly List<Stroke> _strokes = new();
     private Stroke? _open;
+    private readonly Stack<Stroke> _spareStrokes = new();
+    private readonly Stack<byte[]> _spareTiles = new();
+    private int _tilesMade; // the spares' room grows with it, so handing tiles back never grows it
 
     /// <summary>Strokes that can be taken back.</summary>
     public int Count => _strokes.Count;
@@ -38,7 +53,17 @@ public sealed class PaintUndo
     public bool IsRecording => _open != null;
 
     /// <summary>A stroke begins on a picture of this size.</summary>
-    public void Begin(int width, int height) => _open = new Stroke(width, height);
+    public void Begin(int width, int height)
+    {
+        if (_open != null) Recycle(_open);
+        if (!_spareStrokes.TryPop(out var stroke))
+        {
+            stroke = new Stroke();
+            _spareStrokes.EnsureCapacity(MaxStrokes + 1); // the kept ones and the open one
+        }
+        stroke.Reset(width, height);
+        _open = stroke;
+    }
 
     /// <summary>
     /// Before pixels of the rectangle (rows top first) change, keeps every tile under it that the open stroke has not
@@ -66,9 +91,18 @@ public sealed class PaintUndo
     {
         var stroke = _open;
         _open = null;
-        if (stroke == null || stroke.Tiles.Count == 0) return;
+        if (stroke == null) return;
+        if (stroke.Tiles.Count == 0)
+        {
+            Recycle(stroke);
+            return;
+        }
         _strokes.Add(stroke);
-        while (_strokes.Count > MaxStrokes) _strokes.RemoveAt(0);
+        while (_strokes.Count > MaxStrokes)
+        {
+            Recycle(_strokes[0]);
+            _strokes.RemoveAt(0);
+        }
     }
 
     /// <summary>
@@ -81,6 +115,12 @@ public sealed class PaintUndo
         if (_strokes.Count == 0) return null;
         var stroke = _strokes[^1];
         _strokes.RemoveAt(_strokes.Count - 1);
+        try { return PutBack(stroke, pixels, width, height); }
+        finally { Recycle(stroke); }
+    }
+
+    private static (int Top, int Count)? PutBack(Stroke stroke, Span<byte> pixels, int width, int height)
+    {
         if (stroke.Width != width || stroke.Height != height) return null;
         int top = int.MaxValue, bottom = 0;
         foreach (var (column, row, saved) in stroke.Tiles)
@@ -100,13 +140,28 @@ public sealed class PaintUndo
     {
         _strokes.Clear();
         _open = null;
+        _spareStrokes.Clear();
+        _spareTiles.Clear();
+        _tilesMade = 0;
     }
 
-    private static byte[] Copy(Span<byte> pixels, int width, int height, int column, int row)
+    /// <summary>A stroke that is no longer kept: it and its tiles serve the next strokes.</summary>
+    private void Recycle(Stroke stroke)
+    {
+        foreach (var (_, _, pixels) in stroke.Tiles) _spareTiles.Push(pixels);
+        stroke.Tiles.Clear();
+        _spareStrokes.Push(stroke);
+    }
+
+    private byte[] Copy(Span<byte> pixels, int width, int height, int column, int row)
     {
         int x = column * Tile, y = row * Tile;
         int w = Math.Min(Tile, width - x), h = Math.Min(Tile, height - y);
-        var tile = new byte[w * h * 4];
+        if (!_spareTiles.TryPop(out var tile))
+        {
+            tile = new byte[TileBytes];
+            _spareTiles.EnsureCapacity(++_tilesMade);
+        }
         for (int j = 0; j < h; j++)
             pixels.Slice(((y + j) * width + x) * 4, w * 4).CopyTo(tile.AsSpan(j * w * 4, w * 4));
         return tile;
