@@ -57,6 +57,7 @@ internal sealed class FrameCapture : IRenderer
     }
 
     public Image ReadPixels(int x, int y, int width, int height) => _inner.ReadPixels(x, y, width, height);
+    public void ReadPixels(int x, int y, Image into) => _inner.ReadPixels(x, y, into);
 
     public void EndFrame()
     {

@@ -82,11 +82,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Reads the drawn (not yet shown) frame; rows top to bottom, RGBA8, alpha 255.</summary>
     public Image ReadPixels(int x, int y, int width, int height)
     {
+        var image = new Image(Math.Max(0, width), Math.Max(0, height));
+        ReadPixels(x, y, image);
+        return image;
+    }
+
+    public void ReadPixels(int x, int y, Image into)
+    {
+        int width = into.Width, height = into.Height;
+        if (width <= 0 || height <= 0) return;
         EndRun();
         Rlgl.DrawRenderBatchActive();
         int sw = RL.GetRenderWidth(), sh = RL.GetRenderHeight();
-        var image = new Image(Math.Max(0, width), Math.Max(0, height));
-        if (width <= 0 || height <= 0) return image;
+        if (x < 0 || y < 0 || x + width > sw || y + height > sh) Array.Clear(into.Pixels); // what lies off the frame
         byte* screen = Rlgl.ReadScreenPixels(sw, sh); // already flipped to top-down by rlgl
         try
         {
@@ -97,11 +105,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 int x0 = Math.Max(0, x), x1 = Math.Min(sw, x + width);
                 if (x1 <= x0) continue;
                 new ReadOnlySpan<byte>(screen + ((long)sy * sw + x0) * 4, (x1 - x0) * 4)
-                    .CopyTo(image.Pixels.AsSpan((row * width + (x0 - x)) * 4));
+                    .CopyTo(into.Pixels.AsSpan((row * width + (x0 - x)) * 4));
             }
         }
         finally { RL.MemFree(screen); }
-        return image;
     }
 
     public void EndFrame()

@@ -29,6 +29,11 @@ public interface IRenderer
     void Draw(ReadOnlySpan<DrawCommand> commands, in CameraView view);
     /// <summary>Pixels of a rectangle of the current frame, in window pixels from the top-left.</summary>
     Image ReadPixels(int x, int y, int width, int height);
+    /// <summary>
+    /// The same into a picture the caller keeps (its size is the rectangle's), so that reading the screen again and
+    /// again makes no new buffer; parts outside the frame come out transparent black.
+    /// </summary>
+    void ReadPixels(int x, int y, Image into) => ReadPixels(x, y, into.Width, into.Height).Pixels.CopyTo(into.Pixels, 0);
     void EndFrame();
 
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);

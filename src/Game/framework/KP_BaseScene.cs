@@ -335,6 +335,13 @@ public class KP_BaseScene : KP_BaseView
     /// </summary>
     protected Engine.Graphics.Image ReadScreenArea(Engine.Graphics.RectF area)
     {
+        var (x, y, width, height) = ScreenPixelsOf(area);
+        return Engine.Platform.Renderer.ReadPixels(x, y, width, height);
+    }
+
+    /// <summary>Where a rectangle of world units relative to the camera centre lies on the screen, in window pixels from the top-left.</summary>
+    protected (int X, int Y, int Width, int Height) ScreenPixelsOf(Engine.Graphics.RectF area)
+    {
         var view = Engine.View;
         var (w, h) = (view.VisibleSize.X, view.VisibleSize.Y);
         int sw = view.ScreenWidth, sh = view.ScreenHeight;
@@ -342,7 +349,7 @@ public class KP_BaseScene : KP_BaseView
         int px = (int)((w * 0.5f + area.X) / w * sw);
         int pyFromBottom = (int)((h * 0.5f + area.Y) / h * sh);
         int pyFromTop = sh - pyFromBottom - ph;
-        return Engine.Platform.Renderer.ReadPixels(px, pyFromTop, pw, ph);
+        return (px, pyFromTop, pw, ph);
     }
 
     /// <summary>Added to a saved picture's name for its copy at the screen's own resolution.</summary>

@@ -203,6 +203,44 @@ public class CarryOnTests
         Assert.True(overlaps.Count == 0, $"at {width}x{height}: " + string.Join("; ", overlaps));
     }
 
+    [Fact]
+    public void A_lent_picture_goes_round_again_only_when_nothing_needs_it_and_is_then_encoded_afresh()
+    {
+        using var r = new RoadWorld();
+        r.Profiles.CurrentProfile = r.Profiles.GetProfileVO(1);
+        var store = TreeResumeStore.Of(r.Engine);
+        string tinselFile = Path.Combine(store.FolderOf(1), TreeResumeStore.TINSEL_FILE);
+        byte[] Filled(byte value) => Enumerable.Repeat(value, 4 * 3 * 4).ToArray();
+        byte[] OnDisk() => Engine.Graphics.Pictures.PngCodec.Decode(File.ReadAllBytes(tinselFile)).Pixels;
+        TreeResumeRecord With(Engine.Graphics.Image tinsel) => new() { Stage = GlimmerfirGameScene1.GSCENE_TINSEL, Tree = "Tree2", Tinsel = tinsel };
+
+        var first = store.Lend(4, 3);
+        Filled(200).CopyTo(first.Pixels);
+        store.Save(1, With(first));
+        store.LetGo(first);
+        // Let go by the scene, but its save may still be on its way to the disk: the next one is another buffer.
+        var meanwhile = store.Lend(4, 3);
+        Assert.NotSame(first, meanwhile);
+        Assert.True(store.Flush(WriteWait));
+        Assert.Equal(Filled(200), OnDisk());
+
+        // Written and let go: lent again, and its new pixels are what the next save writes, not the last PNG.
+        var again = store.Lend(4, 3);
+        Assert.Same(first, again);
+        Filled(70).CopyTo(again.Pixels);
+        store.Save(1, With(again));
+        Assert.True(store.Flush(WriteWait));
+        Assert.Equal(Filled(70), OnDisk());
+
+        // Still kept by its holder after the save: never lent to another.
+        for (int i = 0; i < 8; i++) Assert.NotSame(again, store.Lend(4, 3));
+        var notLent = new Engine.Graphics.Image(4, 3);
+        store.Save(1, With(notLent));
+        store.LetGo(notLent);
+        Assert.True(store.Flush(WriteWait));
+        for (int i = 0; i < 8; i++) Assert.NotSame(notLent, store.Lend(4, 3));
+    }
+
     [Theory]
     [InlineData("not xml at all")]
     [InlineData("<other version=\"1\" />")]

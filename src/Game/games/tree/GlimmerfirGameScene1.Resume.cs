@@ -94,6 +94,7 @@ public partial class GlimmerfirGameScene1
                 _decorate.PlaceItem(item);
             }
             foreach (var bulb in record.Bulbs) _lights.RestoreBulb(bulb);
+            Resumes.LetGo(_treePicture);
             _treePicture = record.Picture; // the tree comes back as it was pictured
             // Past the dimmer the room is made dark again by the child: the lights come on then.
             int stage = Math.Min(record.Stage, GSCENE_LIT);
@@ -139,13 +140,17 @@ public partial class GlimmerfirGameScene1
     /// <summary>
     /// A copy of the painted tinsel. While the texture has not changed since the last copy (every keep after the
     /// tinsel stage, and keeps between strokes), that copy is handed out again, so it is shared by several records
-    /// and must never be written to (nor lent out again as a buffer).
+    /// and must never be written to while any of them may still be saved.
     /// </summary>
     private Engine.Graphics.Image TinselCopy(Engine.Graphics.Texture texture)
     {
         var from = TinselOrigin.Of(texture);
         if (_tinselCopy is { } last && last.From == from) return last.Copy;
-        var copy = texture.ToImage();
+        // The copy goes into one of the store's buffers, which lends it out again only once neither this scene
+        // (until its next copy) nor a save still on its way needs it.
+        var copy = Resumes.Lend(texture.Width, texture.Height);
+        texture.Pixels.CopyTo(copy.Pixels);
+        Resumes.LetGo(_tinselCopy?.Copy);
         _tinselCopy = (from, copy);
         return copy;
     }
@@ -178,16 +183,31 @@ public partial class GlimmerfirGameScene1
         yield return WaitForEndOfFrame.Instance;
         if (_waitingForPicture is not { } record) yield break;
         _waitingForPicture = null;
-        _treePicture = ReadScreenArea(PHOTO_AREA);
+        // Read into one of the store's buffers, which goes round again once neither the scene nor a save needs it.
+        var (x, y, width, height) = ScreenPixelsOf(PHOTO_AREA);
+        var shot = Resumes.Lend(Math.Max(0, width), Math.Max(0, height));
+        Engine.Platform.Renderer.ReadPixels(x, y, shot);
+        Resumes.LetGo(_treePicture);
+        _treePicture = shot;
         Resumes.Save(ResumeSlot, record.WithPicture(_treePicture));
     }
 
-    /// <summary>The scene goes before the frame's end: a record still waiting for its picture is kept with the last one.</summary>
+    /// <summary>
+    /// The scene goes before the frame's end: a record still waiting for its picture is kept with the last one, and
+    /// the copies the scene kept are let go.
+    /// </summary>
     private void KeepWaitingRecord()
     {
-        if (_waitingForPicture is not { } record) return;
-        _waitingForPicture = null;
-        Resumes.Save(ResumeSlot, record.WithPicture(_treePicture));
+        if (_waitingForPicture is { } record)
+        {
+            _waitingForPicture = null;
+            Resumes.Save(ResumeSlot, record.WithPicture(_treePicture));
+        }
+        // The scene keeps no copy any more: the store's buffers serve the next play (once its saves are written).
+        Resumes.LetGo(_treePicture);
+        Resumes.LetGo(_tinselCopy?.Copy);
+        _treePicture = null;
+        _tinselCopy = null;
     }
 
     /// <summary>Every few seconds, the tree is kept again if the child changed it.</summary>

@@ -160,6 +160,7 @@ public sealed class TreeResumeStore : IDisposable
 
     private readonly GameEngine _engine;
     private readonly object _lock = new();
+    private readonly KeepBuffers _buffers = new();
     private (string Folder, TreeResumeRecord? Record)? _waiting; // a null record discards
     private Task _worker = Task.CompletedTask;
     private bool _running;
@@ -171,12 +172,28 @@ public sealed class TreeResumeStore : IDisposable
     /// <summary>How many times the worker encoded a tinsel PNG (a reused one is not counted).</summary>
     internal int TinselPngsEncoded { get; private set; }
 
-    private TreeResumeStore(GameEngine engine) => _engine = engine;
+    private readonly Action _drain;
+
+    private TreeResumeStore(GameEngine engine)
+    {
+        _engine = engine;
+        _drain = Drain;
+    }
 
     public static TreeResumeStore Of(GameEngine engine) => engine.Service(static engine => new TreeResumeStore(engine));
 
     /// <summary>The folder of profile slot <paramref name="slot"/>, where its unfinished tree is kept.</summary>
-    public string FolderOf(int slot) => Kettlepod.User.KP_UserProfileManager.Of(_engine).GetProfileFolder(slot) + "resume";
+    public string FolderOf(int slot)
+    {
+        // Asked at every keep, always for the child playing: the name is joined once.
+        if (_folderSeen.Slot != slot) _folderSeen = (slot, Kettlepod.User.KP_UserProfileManager.Of(_engine).GetProfileFolder(slot) + "resume");
+        return _folderSeen.Folder;
+    }
+
+    private (int Slot, string Folder) _folderSeen = (-1, "");
+
+    /// <summary>Saves and discards asked for so far (the benchmark counts the frames that keep the tree apart).</summary>
+    public long Queued { get; private set; }
 
     /// <summary>Whether the slot has an unfinished tree on disk (or one on its way there).</summary>
     public bool Has(int slot)
@@ -187,21 +204,43 @@ public sealed class TreeResumeStore : IDisposable
         return File.Exists(Path.Combine(folder, RECORD_FILE));
     }
 
-    /// <summary>Saves <paramref name="record"/> for the slot off the main thread. The record must not be changed afterwards.</summary>
-    public void Save(int slot, TreeResumeRecord record) => Queue(FolderOf(slot), record);
+    /// <summary>
+    /// Saves <paramref name="record"/> for the slot off the main thread. The record must not be changed afterwards;
+    /// pictures of it lent by <see cref="Lend"/> are not lent again before it is written (or replaced by a newer one).
+    /// </summary>
+    public void Save(int slot, TreeResumeRecord record)
+    {
+        _buffers.Hold(record.Tinsel);
+        _buffers.Hold(record.Picture);
+        Queue(FolderOf(slot), record);
+    }
+
+    /// <summary>
+    /// A picture for a record about to be saved (a copy of the tinsel, the tree read from the screen), from the
+    /// store's own few buffers: the tree is kept every few seconds, and a buffer goes round again once nothing needs
+    /// it, so keeping makes no picture's worth of garbage each time. The caller fills it, then hands it only to
+    /// <see cref="Save"/>, and gives it up with <see cref="LetGo"/> when it no longer keeps it; the store lends it
+    /// again when that is done and every save of it is written.
+    /// </summary>
+    public Image Lend(int width, int height) => _buffers.Lend(width, height);
+
+    /// <summary>The caller no longer keeps a picture it was lent (any other picture, or none, is left alone).</summary>
+    public void LetGo(Image? picture) => _buffers.Release(picture);
 
     /// <summary>The slot's tree is finished or given up: its record goes (after any save still on its way).</summary>
     public void Discard(int slot) => Queue(FolderOf(slot), null);
 
     private void Queue(string folder, TreeResumeRecord? record)
     {
+        Queued++;
         SayFailure();
         lock (_lock)
         {
+            if (_waiting is { } replaced) ReleasePictures(replaced.Record); // never written: the newer one says more
             _waiting = (folder, record);
             if (_running) return;
             _running = true;
-            _worker = Task.Run(Drain);
+            _worker = Task.Run(_drain);
         }
     }
 
@@ -221,7 +260,15 @@ public sealed class TreeResumeStore : IDisposable
             {
                 lock (_lock) _failure = $"the unfinished tree could not be kept in {job.Folder}: {ex.Message}";
             }
+            finally { ReleasePictures(job.Record); }
         }
+    }
+
+    private void ReleasePictures(TreeResumeRecord? record)
+    {
+        if (record == null) return;
+        _buffers.Release(record.Tinsel);
+        _buffers.Release(record.Picture);
     }
 
     private void Write(string folder, TreeResumeRecord? record)
@@ -328,5 +375,73 @@ public sealed class TreeResumeStore : IDisposable
         string? failure;
         lock (_lock) { failure = _failure; _failure = null; }
         if (failure != null) _engine.Log.Warning("[TreeResume] " + failure);
+    }
+}
+
+/// <summary>
+/// The few picture buffers that keeping the tree takes turns in: the tinsel and the picture of the tree that the
+/// scene keeps, the ones of a record being written and of one waiting to be. Each buffer counts who needs it (the
+/// scene that was lent it, every save of it not yet written) and is lent again only when none does; when none is
+/// free (or the size asked for is new) a picture is made as usual, which is correct, only not free. Lent from the
+/// main thread, given back from the writer too: its own lock.
+/// </summary>
+internal sealed class KeepBuffers
+{
+    private const int Capacity = 6;
+
+    private readonly object _lock = new();
+    private readonly Image?[] _buffers = new Image?[Capacity];
+    private readonly int[] _needed = new int[Capacity];
+
+    /// <summary>A buffer of this size nobody needs, or a new one; the caller needs it until it lets it go.</summary>
+    public Image Lend(int width, int height)
+    {
+        lock (_lock)
+        {
+            int place = -1;
+            for (int i = 0; i < Capacity; i++)
+            {
+                if (_needed[i] > 0) continue;
+                if (_buffers[i] is { } b && b.Width == width && b.Height == height)
+                {
+                    place = i;
+                    break;
+                }
+                if (place < 0 || _buffers[place] != null && _buffers[i] == null) place = i; // an empty place first
+            }
+            if (place < 0) return new Image(width, height);
+            if (_buffers[place] is not { } buffer || buffer.Width != width || buffer.Height != height)
+                _buffers[place] = buffer = new Image(width, height); // one of another size gives way
+            _needed[place] = 1;
+            return buffer;
+        }
+    }
+
+    /// <summary>One more needs the picture, if it is one of the buffers.</summary>
+    public void Hold(Image? picture)
+    {
+        lock (_lock)
+        {
+            int i = IndexOf(picture);
+            if (i >= 0) _needed[i]++;
+        }
+    }
+
+    /// <summary>One fewer needs the picture, if it is one of the buffers.</summary>
+    public void Release(Image? picture)
+    {
+        lock (_lock)
+        {
+            int i = IndexOf(picture);
+            if (i >= 0 && _needed[i] > 0) _needed[i]--;
+        }
+    }
+
+    private int IndexOf(Image? picture)
+    {
+        if (picture == null) return -1;
+        for (int i = 0; i < Capacity; i++)
+            if (ReferenceEquals(_buffers[i], picture)) return i;
+        return -1;
     }
 }
