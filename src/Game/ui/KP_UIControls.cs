@@ -167,24 +167,26 @@ public sealed class KP_UIControls : KP_BaseView
     public bool IsTouchingUIButton(bool forceScriptedInteraction)
     {
         if (!_btnsEnabled) return false;
-        var p = Engine.Input.PointerWorld;
-        foreach (var o in GetAllButtons())
-        {
-            if (o == null || !o.ActiveInHierarchy) continue;
-            var pos = o.Transform.Position;
-            if (System.Numerics.Vector2.Distance(new(pos.X, pos.Y), p) >= TOUCH_ALLOWANCE) continue;
-            if (forceScriptedInteraction && o.GetComponent<KP_Button>() is { } b)
-            {
-                if (Engine.Input.PointerDown) b.SetMouseDown();
-                else if (Engine.Input.PointerUp) b.SetMouseUp();
-            }
-            warn("Is touching btn " + o.Name);
-            return true;
-        }
-        return false;
+        // Asked at every touch of the play: the buttons are looked at one by one, with no array made for them.
+        return IsTouching(_parentsAreaBtnObject, forceScriptedInteraction) || IsTouching(_pauseBtnObject, forceScriptedInteraction)
+            || IsTouching(_backBtnObject, forceScriptedInteraction) || IsTouching(_menuBtnObject, forceScriptedInteraction)
+            || IsTouching(_soundToggleBtnObject, forceScriptedInteraction);
     }
 
-    /// <summary>Replaces the view's state dispatch: the controls watch the pointer and the back key instead.</summary>
+    private bool IsTouching(GameObject? o, bool forceScriptedInteraction)
+    {
+        if (o == null || !o.ActiveInHierarchy) return false;
+        var pos = o.Transform.Position;
+        if (System.Numerics.Vector2.Distance(new(pos.X, pos.Y), Engine.Input.PointerWorld) >= TOUCH_ALLOWANCE) return false;
+        if (forceScriptedInteraction && o.GetComponent<KP_Button>() is { } b)
+        {
+            if (Engine.Input.PointerDown) b.SetMouseDown();
+            else if (Engine.Input.PointerUp) b.SetMouseUp();
+        }
+        warn("Is touching btn " + o.Name);
+        return true;
+    }
+
     public override void OnFrame()
     {
         var input = Engine.Input;

@@ -35,6 +35,7 @@ public sealed class PaintUndo
             if (Saved.Length == cells) Array.Clear(Saved);
             else Saved = new bool[cells];
             Tiles.Clear();
+            Tiles.EnsureCapacity(cells); // room for every tile once, so a stroke larger than the last never grows it
         }
     }
 
