@@ -13,8 +13,11 @@ namespace App.Bench;
 /// <param name="SteadyAllocatedPerFrame">The same without the frames that made something on its first use.</param>
 /// <param name="FirstUseFrames">Frames that read a sound the engine had not loaded yet (its file read and decoded) or
 /// bound an animation state for the first time.</param>
+/// <param name="KeepFrames">Frames that handed the game's state to a writer off the main thread (see
+/// <see cref="BenchSupport.TimeFrames"/>), also left out of the steady figure.</param>
+/// <param name="KeepAllocatedMax">The most bytes one of those frames allocated.</param>
 public sealed record FrameTimes(int Frames, double Median, double P99, double Max, double AllocatedPerFrame,
-    double SteadyAllocatedPerFrame, int FirstUseFrames, int Gen0, int Gen1, int Gen2)
+    double SteadyAllocatedPerFrame, int FirstUseFrames, int Gen0, int Gen1, int Gen2, int KeepFrames = 0, long KeepAllocatedMax = 0)
 {
     /// <summary>The figures as key=value pairs, in the order every scenario prints them.</summary>
     public string Keys() => string.Create(CultureInfo.InvariantCulture,
@@ -51,9 +54,12 @@ public static class BenchSupport
     /// during the timed ones. A frame that loads a sound heard for the first time reads and decodes its file, and one
     /// that plays an animation state for the first time binds it to its objects; both allocate by nature, so such
     /// frames are counted apart and what steady play allocates shows on its own.
-    /// <paramref name="beforeFrame"/> runs before each step (its index counts from 0).
+    /// <paramref name="beforeFrame"/> runs before each step (its index counts from 0). When <paramref name="keeps"/>
+    /// is given (a count of saves handed to a writer), the frames in which it moves are counted apart too: a save
+    /// hands over a new record of what is kept, a few small objects, while the pictures it copies reuse buffers;
+    /// what such frames allocate at most is reported so that a bench can bound it.
     /// </summary>
-    public static FrameTimes TimeFrames(GameEngine engine, int frames, int warmUp = WarmUpFrames, Action<int>? beforeFrame = null)
+    public static FrameTimes TimeFrames(GameEngine engine, int frames, int warmUp = WarmUpFrames, Action<int>? beforeFrame = null, Func<long>? keeps = null)
     {
         for (int f = 0; f < warmUp; f++)
         {
@@ -64,12 +70,14 @@ public static class BenchSupport
         var sounds = AudioClipLibrary.Of(engine);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = 0, firstUseAllocated = 0;
-        int firstUseFrames = 0;
+        int firstUseFrames = 0, keepFrames = 0;
+        long keepAllocated = 0, keepAllocatedMax = 0;
         long previous = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
             beforeFrame?.Invoke(warmUp + f);
             int firstUsesBefore = sounds.LoadCount + engine.FirstUses;
+            long keepsBefore = keeps?.Invoke() ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Step(AppHost.FixedStep);
             long frameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -82,11 +90,17 @@ public static class BenchSupport
                 firstUseFrames++;
                 firstUseAllocated += frameAllocated;
             }
+            else if (keeps != null && keeps() != keepsBefore)
+            {
+                keepFrames++;
+                keepAllocated += frameAllocated;
+                keepAllocatedMax = Math.Max(keepAllocatedMax, frameAllocated);
+            }
         }
         var (median, p99, max) = Summarise(times);
         double PerFrame(long bytes) => frames == 0 ? 0 : bytes / (double)frames;
-        return new FrameTimes(frames, median, p99, max, PerFrame(allocated), PerFrame(allocated - firstUseAllocated), firstUseFrames,
-            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
+        return new FrameTimes(frames, median, p99, max, PerFrame(allocated), PerFrame(allocated - firstUseAllocated - keepAllocated), firstUseFrames,
+            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, keepFrames, keepAllocatedMax);
     }
 
     /// <summary>Median, 99th percentile and maximum of a set of frame times; the array is sorted in place.</summary>
