@@ -38,6 +38,7 @@ public sealed class Animator : Component
     private Binding? _binding;
     private readonly Dictionary<AnimationClip, Binding> _bindings = new();
     private HashSet<string>? _reported;
+    private HashSet<(string Clip, string Method)>? _unanswered;
 
     /// <summary>The controller's name: content/Animations/&lt;Controller&gt;.xml.</summary>
     [ContentRef(ContentKind.AnimationController)]
@@ -219,8 +220,7 @@ public sealed class Animator : Component
             double t = ev.Time;
             if (t > to + TimeTolerance) break;
             if (armed ? t < from - TimeTolerance : t <= from + TimeTolerance) continue;
-            if (binder.Dispatch(GameObject, ev, Engine.Log) == 0)
-                ReportOnce($"event:{clip.Name}:{ev.Method}", $"[Animator] {GameObject.Path}: no component answers event {ev.Method} of clip \"{clip.Name}\"");
+            if (binder.Dispatch(GameObject, ev, Engine.Log) == 0) ReportUnanswered(clip, ev);
             if (_playSerial != serial || IsDestroyed) return false;
         }
         return true;
@@ -330,6 +330,17 @@ public sealed class Animator : Component
         if (_controllerResolved) return;
         _controllerResolved = true;
         if (Controller.Length > 0) _controller = AnimationLibrary.Of(Engine).Controller(Controller);
+    }
+
+    /// <summary>
+    /// An event nothing answers is said once per clip and method. A looping clip fires it again and again, so it is
+    /// recognised without building its key or its text: only the first time costs anything.
+    /// </summary>
+    private void ReportUnanswered(AnimationClip clip, AnimationEventKey ev)
+    {
+        _unanswered ??= new HashSet<(string Clip, string Method)>();
+        if (_unanswered.Add((clip.Name, ev.Method)))
+            Engine.Log.Warning($"[Animator] {GameObject.Path}: no component answers event {ev.Method} of clip \"{clip.Name}\"");
     }
 
     private void ReportOnce(string key, string message)

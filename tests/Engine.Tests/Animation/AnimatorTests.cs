@@ -247,6 +247,34 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_unanswered_event_of_a_looping_clip_is_said_once_per_animator_and_costs_nothing_after()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+        var sink = new MemoryLogSink();
+        using (var engine = new GameEngine(new EngineOptions { Platform = new Engine.Platform.Headless.HeadlessPlatform(), DataDirectory = dir, Seed = 1, DrawEnabled = false }))
+        {
+            engine.Log.AddSink(sink);
+            const string spin = """
+                <controller>
+                  <state name="Spin" loop="true"><clip length="0.1"><event t="0.05" call="Nobody"/></clip></state>
+                </controller>
+                """;
+            var (_, first, _) = Anim.Animated(engine, spin, "First");
+            var (_, second, _) = Anim.Animated(engine, spin, "Second");
+            first.Play("Spin");
+            second.Play("Spin");
+            for (int i = 0; i < 30; i++) engine.Step(1 / 60f); // the clip loops five times
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) engine.Step(1 / 60f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        Assert.Equal(new[] { "First", "Second" }, sink.Entries.Where(e => e.Message.Contains("no component answers event Nobody"))
+            .Select(e => e.Message.Contains("Second:") ? "Second" : "First"));
+    }
+
+    [Fact]
     public void Two_animators_with_the_same_state_names_do_not_share_anything()
     {
         using var w = new TestWorld();
