@@ -64,7 +64,9 @@ public static class Benchmarks
     /// transparent; the first frames are the background colour alone). "cold" starts with an empty sheet cache.
     /// Prints the time, the frame's number, what each step of the start took (to the host's start, the window, the
     /// game's set-up, the first scene, the frames), the first frame alone, the methods JIT-compiled by then (a
-    /// precompiled build compiles few) and how long the sheets took to read (on background threads while the window opens).
+    /// precompiled build compiles few), the main thread's time on a core and waiting for one, the whole process's
+    /// processor time (all threads, in the system's 10 ms ticks) and how long the sheets took to read (on background
+    /// threads while the window opens).
     /// </summary>
     private static int Startup(AppOptions options, TextWriter output, TextWriter error)
     {
@@ -78,6 +80,7 @@ public static class Benchmarks
         double shownAtMs = 0, firstFrameMs = 0, frameStartMs = 0;
         long jitMethods = 0;
         (double Cpu, double Waited)? mainThread = null;
+        double processCpuMs = 0;
         SpriteLoadFigures? sheets = null;
         var hooks = new AppHost.RunHooks
         {
@@ -93,6 +96,7 @@ public static class Benchmarks
                 shownAtFrame = frame;
                 jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
                 mainThread = MainThreadSchedule();
+                processCpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 sheets = new SpriteLoadFigures(engine.Sprites.LastLoad?.Elapsed.TotalMilliseconds ?? 0, engine.Sprites.LastLoad?.SheetsRasterised ?? 0);
                 return true;
             },
@@ -115,7 +119,7 @@ public static class Benchmarks
             before = ms;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=startup cache={(cold ? "cold" : "warm")} size={options.Width}x{options.Height} {BenchSupport.MultisampleKey(options)} ms={shownAtMs:0.#} frame={shownAtFrame}{steps} frames_ms={shownAtMs - before:0.#} first_frame_ms={firstFrameMs:0.#} jit_methods={jitMethods}{(mainThread is var (cpu, waited) ? $" main_cpu_ms={cpu:0.#} main_waited_ms={waited:0.#}" : "")} sheets_ms={sheets!.Milliseconds:0.#} sheets_rasterised={sheets.Rasterised}"));
+            $"scenario=startup cache={(cold ? "cold" : "warm")} size={options.Width}x{options.Height} {BenchSupport.MultisampleKey(options)} ms={shownAtMs:0.#} frame={shownAtFrame}{steps} frames_ms={shownAtMs - before:0.#} first_frame_ms={firstFrameMs:0.#} jit_methods={jitMethods}{(mainThread is var (cpu, waited) ? $" main_cpu_ms={cpu:0.#} main_waited_ms={waited:0.#}" : "")} cpu_ms={processCpuMs:0} sheets_ms={sheets!.Milliseconds:0.#} sheets_rasterised={sheets.Rasterised}"));
         return AppHost.Ok;
     }
 
