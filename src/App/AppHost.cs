@@ -67,7 +67,7 @@ public static class AppHost
         // The background work below reads the options as they were asked for; the data folder may change later.
         var asked = options;
         // The game's own start scenes are looked up on the background threads too: that sets up the game's static
-        // tables (the console rule and its regular expression), work the window need not wait for.
+        // tables (the console rule among them), work the window need not wait for.
         IReadOnlyList<string> FirstScenes() => asked.Scene != null ? new[] { asked.Scene } : GameSetup.StartScenes;
         // The content store (its component types found by reflection) is made, and the first scenes' layouts compiled
         // and their animations read (the animation read-ahead compiles the layouts to find them), on background
@@ -137,8 +137,8 @@ public static class AppHost
         try { platform = new HostPlatform(CreatePlatform(options, WindowStartFailed)); }
         catch (Exception ex)
         {
-            using var log = filesAhead.GetAwaiter().GetResult().log;
             error.WriteLine($"glimmerfir: cannot open the window: {ex.Message}");
+            using var log = filesAhead.GetAwaiter().GetResult().log;
             log.WriteLine($"error cannot open the window: {ex}");
             return Failed;
         }
