@@ -60,8 +60,12 @@ public static class KP_Globals
 
     public static readonly IReadOnlyList<string> CHARACTERS = new[] { "Quilla", "Dovet", "Zibbo", "Mimsy", "Fennick" };
 
-    public static readonly IReadOnlyList<string> AVATARS_CAROUSEL = Enumerable.Range(1, 8).Select(i => "profile_" + i).ToArray();
-    public static readonly IReadOnlyList<string> AVATARS = Enumerable.Range(1, 8).Select(i => "profile_" + i).ToArray();
+    // Written out rather than made with a LINQ range, whose iterators the JIT would compile on the main thread at start.
+    public static readonly IReadOnlyList<string> AVATARS_CAROUSEL = ProfilePictures();
+    public static readonly IReadOnlyList<string> AVATARS = ProfilePictures();
+
+    private static string[] ProfilePictures() =>
+        new[] { "profile_1", "profile_2", "profile_3", "profile_4", "profile_5", "profile_6", "profile_7", "profile_8" };
 
     /// <summary>Sorting layer names by number, registered with the engine at start.</summary>
     public static readonly IReadOnlyList<string> SORTING_LAYERS = new[] { "Default", "UI", "Popup" };
