@@ -24,12 +24,12 @@ public sealed class TreeWorld : IDisposable
     public readonly RecordingAudio Audio;
 
     public TreeWorld(int skillLevel = 2, int gameId = 6, bool pixels = false, int profileSlot = 1, int seed = 1, string? dataDir = null,
-        bool start = true, int width = 1280, int height = 800)
+        bool start = true, int width = 1280, int height = 800, bool draw = true)
     {
         Audio = new RecordingAudio(() => W?.Engine.Time.FrameCount ?? 0);
         var platform = new HeadlessPlatform(width, height, audio: Audio);
         if (pixels) platform.Renderer = new SoftwareRenderer(platform.Window);
-        W = new GameWorld(Registry(), seed, platform: platform);
+        W = new GameWorld(Registry(), seed, platform: platform, draw: draw);
         if (dataDir != null) Directory.CreateDirectory(dataDir);
         GameSetup.Configure(Engine, new GameStart { FirstScene = "", ContentRoot = GameWorld.ContentDir, Resolution = "1x" });
         var profiles = KP_UserProfileManager.Of(Engine);
