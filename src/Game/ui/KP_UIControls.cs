@@ -187,6 +187,7 @@ public sealed class KP_UIControls : KP_BaseView
         return true;
     }
 
+    /// <summary>Replaces the view's state dispatch: the controls watch the pointer and the back key instead.</summary>
     public override void OnFrame()
     {
         var input = Engine.Input;
