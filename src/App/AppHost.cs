@@ -137,6 +137,9 @@ public static class AppHost
         try { platform = new HostPlatform(CreatePlatform(options, WindowStartFailed)); }
         catch (Exception ex)
         {
+            // The pool thread may still be saying why the data folder or the log cannot be used: it finishes first, so
+            // stderr keeps its order and one writer. Should it have failed, that is thrown below, after this line.
+            Task.WhenAny(filesAhead).Wait();
             error.WriteLine($"glimmerfir: cannot open the window: {ex.Message}");
             using var log = filesAhead.GetAwaiter().GetResult().log;
             log.WriteLine($"error cannot open the window: {ex}");
