@@ -96,11 +96,12 @@ public static class TreeBench
         if (area != null)
         {
             // The stage is held while a finger paints tinsel round the middle of the tree, stroke after stroke, from
-            // when the undo history is full: until then every stroke keeps new tiles, which later strokes reuse.
+            // when the undo history has held twelve strokes of every sort the finger makes: until then a stroke may
+            // keep new tiles, which later strokes reuse.
             var centre = engine.View.WorldToScreen(area.Transform.TransformPoint(Vector2.Zero));
             platform.InputOverride = new PaintingFinger(centre, engine.View.PixelsPerUnit * 40);
         }
-        Frames((PaintUndo.MaxStrokes + 1) * (PaintingFinger.StrokeFrames + PaintingFinger.LiftFrames));
+        Frames((PaintUndo.MaxStrokes + 1 + PaintingFinger.Pattern) * (PaintingFinger.StrokeFrames + PaintingFinger.LiftFrames));
         platform.InputOverride = null;
         engine.Step(AppHost.FixedStep); // the finger lifts
         if (area?.texture is { } tex)
