@@ -126,8 +126,7 @@ public sealed class PaintUndo
         int top = int.MaxValue, bottom = 0;
         foreach (var (column, row, saved) in stroke.Tiles)
         {
-            int x = column * Tile, y = row * Tile;
-            int w = Math.Min(Tile, width - x), h = Math.Min(Tile, height - y);
+            var (x, y, w, h) = TileRect(column, row, width, height);
             for (int j = 0; j < h; j++)
                 saved.AsSpan(j * w * 4, w * 4).CopyTo(pixels.Slice(((y + j) * width + x) * 4, w * 4));
             top = Math.Min(top, y);
@@ -156,8 +155,7 @@ public sealed class PaintUndo
 
     private byte[] Copy(Span<byte> pixels, int width, int height, int column, int row)
     {
-        int x = column * Tile, y = row * Tile;
-        int w = Math.Min(Tile, width - x), h = Math.Min(Tile, height - y);
+        var (x, y, w, h) = TileRect(column, row, width, height);
         if (!_spareTiles.TryPop(out var tile))
         {
             tile = new byte[TileBytes];
@@ -166,5 +164,12 @@ public sealed class PaintUndo
         for (int j = 0; j < h; j++)
             pixels.Slice(((y + j) * width + x) * 4, w * 4).CopyTo(tile.AsSpan(j * w * 4, w * 4));
         return tile;
+    }
+
+    /// <summary>Where a tile lies in the picture; tiles at the right and bottom edges are cut to the picture.</summary>
+    private static (int X, int Y, int Width, int Height) TileRect(int column, int row, int width, int height)
+    {
+        int x = column * Tile, y = row * Tile;
+        return (x, y, Math.Min(Tile, width - x), Math.Min(Tile, height - y));
     }
 }
